@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Severity of a log line. Lines below <see cref="Log.Level"/> are neither formatted nor delivered.</summary>
+public enum LogLevel
+{
+    Debug = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+    Exception = 4,
+    None = 5,
+}
+
+/// <summary>One delivered log line.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string? StackTrace, int ThreadId);
+
+/// <summary>
+/// The engine's log. Any thread may log; subscribers are called on the logging thread, so a subscriber
+/// that feeds the main thread must hand the line over itself. Without a subscriber lines go to stderr.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static Action<LogEntry>[] subscribers = Array.Empty<Action<LogEntry>>();
+
+    /// <summary>Lowest level delivered. Defaults to <see cref="LogLevel.Info"/>.</summary>
+    public static LogLevel Level { get; set; } = LogLevel.Info;
+
+    /// <summary>When true and nobody subscribed, lines are written to stderr.</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static bool IsEnabled(LogLevel level) => level >= Level && level != LogLevel.None;
+
+    /// <summary>Adds a subscriber; dispose the result to remove it. Safe from any thread.</summary>
+    public static IDisposable Subscribe(Action<LogEntry> subscriber)
+    {
+        ArgumentNullException.ThrowIfNull(subscriber);
+        lock (Gate)
+        {
+            var next = new Action<LogEntry>[subscribers.Length + 1];
+            subscribers.CopyTo(next, 0);
+            next[^1] = subscriber;
+            subscribers = next;
+        }
+        return new Subscription(subscriber);
+    }
+
+    private static void Unsubscribe(Action<LogEntry> subscriber)
+    {
+        lock (Gate)
+        {
+            int i = Array.IndexOf(subscribers, subscriber);
+            if (i < 0) return;
+            var next = new Action<LogEntry>[subscribers.Length - 1];
+            Array.Copy(subscribers, 0, next, 0, i);
+            Array.Copy(subscribers, i + 1, next, i, subscribers.Length - i - 1);
+            subscribers = next;
+        }
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message, null);
+    public static void Info(string message) => Write(LogLevel.Info, message, null);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, null);
+    public static void Error(string message) => Write(LogLevel.Error, message, null);
+
+    public static void Info<T>(string format, T arg)
+    {
+        if (IsEnabled(LogLevel.Info)) Write(LogLevel.Info, string.Format(format, arg), null);
+    }
+
+    public static void Info<T1, T2>(string format, T1 a, T2 b)
+    {
+        if (IsEnabled(LogLevel.Info)) Write(LogLevel.Info, string.Format(format, a, b), null);
+    }
+
+    public static void Warning<T>(string format, T arg)
+    {
+        if (IsEnabled(LogLevel.Warning)) Write(LogLevel.Warning, string.Format(format, arg), null);
+    }
+
+    public static void Error<T>(string format, T arg)
+    {
+        if (IsEnabled(LogLevel.Error)) Write(LogLevel.Error, string.Format(format, arg), null);
+    }
+
+    /// <summary>Logs an exception with its stack trace.</summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        if (!IsEnabled(LogLevel.Exception)) return;
+        string message = context == null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}";
+        Write(LogLevel.Exception, message, exception.ToString());
+    }
+
+    /// <summary>Writes a line at the given level (the general form behind the helpers above).</summary>
+    public static void Write(LogLevel level, string message, string? stackTrace)
+    {
+        if (!IsEnabled(level)) return;
+        var subs = Volatile.Read(ref subscribers);
+        var entry = new LogEntry(level, message ?? string.Empty, stackTrace ?? (level >= LogLevel.Error ? CurrentStack() : null), Environment.CurrentManagedThreadId);
+        if (subs.Length == 0)
+        {
+            if (WriteToConsole) Console.Error.WriteLine($"[{level}] {entry.Message}");
+            return;
+        }
+        foreach (var s in subs)
+        {
+            try { s(entry); }
+            catch (Exception e) when (WriteToConsole) { Console.Error.WriteLine($"[Log] subscriber failed: {e.Message}"); }
+        }
+    }
+
+    private static string CurrentStack() => new StackTrace(2, false).ToString();
+
+    private sealed class Subscription(Action<LogEntry> subscriber) : IDisposable
+    {
+        private int disposed;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) == 0) Unsubscribe(subscriber);
+        }
+    }
+}

@@ -1,0 +1,1 @@
+namespace Game; public static class GameInfo { public const string Name = "Snakes"; }
