@@ -65,12 +65,13 @@ public sealed class TrueTypeInfo
         {
             int rec = 12 + 16 * i;
             uint tag = U32(data, rec);
-            int offset = checked((int)U32(data, rec + 8));
+            long offset = U32(data, rec + 8), length = U32(data, rec + 12);
+            if (offset + length > data.Length) throw new InvalidDataException("the font file is truncated");
             switch (tag)
             {
-                case 0x636D6170: cmap = offset; break; // "cmap"
-                case 0x68686561: hhea = offset; break; // "hhea"
-                case 0x68656164: head = offset; break; // "head"
+                case 0x636D6170: cmap = (int)offset; break; // "cmap"
+                case 0x68686561: hhea = (int)offset; break; // "hhea"
+                case 0x68656164: head = (int)offset; break; // "head"
             }
         }
         if (cmap < 0) throw new InvalidDataException("the font has no cmap table");
