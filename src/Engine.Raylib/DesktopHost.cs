@@ -43,8 +43,7 @@ public static class DesktopHost
             return ExitUsage;
         }
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return NoDisplay("neither DISPLAY nor WAYLAND_DISPLAY is set");
+        if (DisplayProbe.WhyNoDisplay() is string why) return NoDisplay(why);
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -80,6 +79,7 @@ public static class DesktopHost
 
     private static IAudioBackend OpenAudio(out bool opened)
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         opened = Raylib.IsAudioDeviceReady();
         if (opened) return new RaylibAudioBackend();
@@ -170,7 +170,8 @@ public static class DesktopHost
             var s = pending[i];
             if (s.Frame != frame && !(last && s.Frame == 0)) continue;
             pending.RemoveAt(i--);
-            if (renderer.SaveScreenshot(s.Path)) Log.Info($"Screenshot saved: {Path.GetFullPath(s.Path)} (frame {frame})");
+            if (renderer.SaveScreenshot(s.Path, out int colours))
+                Log.Info($"Screenshot saved: {Path.GetFullPath(s.Path)} (frame {frame}, {(colours >= 4096 ? "4096+" : colours.ToString(System.Globalization.CultureInfo.InvariantCulture))} colours)");
             else
             {
                 Log.Error($"Screenshot could not be written: {Path.GetFullPath(s.Path)}");

@@ -47,12 +47,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
 
     private sealed class FaceSlot
     {
-        public Font Font;
+        public Texture2D Texture;
         public bool Owned;
+        /// <summary>Pixel size the atlas was rasterised at.</summary>
+        public int BaseSize;
         /// <summary>Atlas pixel size per em pixel.</summary>
         public float SizeFactor = 1f;
         /// <summary>Pixels per atlas pixel at a font size of one em pixel.</summary>
-        public float Scale => SizeFactor / Font.BaseSize;
+        public float Scale => SizeFactor / BaseSize;
         /// <summary>Downward shift of this face's glyphs per em pixel, to share the first face's baseline.</summary>
         public float BaselineShift;
     }
@@ -156,10 +158,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
 
         // raylib's own font answers for everything when no file loaded, and draws the '?' of unknown characters then.
-        var defaultFace = new FaceSlot { Font = Raylib.GetFontDefault(), Owned = false };
+        var builtIn = Raylib.GetFontDefault();
+        var defaultFace = new FaceSlot { Texture = builtIn.Texture, BaseSize = Math.Max(1, builtIn.BaseSize), Owned = false };
         if (reference != null) defaultFace.BaselineShift = reference.Ascender / (float)reference.UnitsPerEm - 0.8f;
         faces.Add(defaultFace);
         int defaultIndex = faces.Count - 1;
+        for (int i = 0; i < builtIn.GlyphCount; i++) glyphs.TryAdd(builtIn.Glyphs[i].Value, BuiltInGlyph(builtIn, defaultIndex, i));
 
         if (reference != null)
         {
@@ -172,17 +176,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             lineHeight = 1f;
         }
 
-        for (int f = 0; f < faces.Count; f++)
-        {
-            var font = faces[f].Font;
-            for (int i = 0; i < font.GlyphCount; i++) glyphs.TryAdd(font.Glyphs[i].Value, MakeGlyph(f, i));
-        }
-        fallbackGlyph = glyphs.TryGetValue('?', out var q) ? q : MakeGlyph(defaultIndex, Raylib.GetGlyphIndex(faces[defaultIndex].Font, '?'));
+        fallbackGlyph = glyphs.TryGetValue('?', out var q) ? q : BuiltInGlyph(builtIn, defaultIndex, Raylib.GetGlyphIndex(builtIn, '?'));
 
         MissingGlyphs = plan.Missing;
         // Characters the built-in font answers for are not missing; the rest are reported once.
         var fresh = plan.Missing.Where(c => !glyphs.ContainsKey(c) && missing.Add(c)).ToList();
-        if (fresh.Count > 0)
+        // Without any font file the missing files were reported already; listing characters would add nothing.
+        if (fresh.Count > 0 && reference != null)
         {
             var sample = string.Join(" ", fresh.Take(12).Select(c => $"U+{c:X4}"));
             Log.Warning($"Text: {fresh.Count} character(s) have no glyph in the fonts and draw as '?': {sample}{(fresh.Count > 12 ? " ..." : "")}");
@@ -202,51 +202,123 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
                 problem = $"Font file unusable: {path} ({e.Message}); text falls back to the built-in font.";
             }
         }
-        if (problem != null)
-        {
-            lock (WarnedFonts)
-                if (WarnedFonts.Add(path)) Log.Warning(problem);
-        }
+        if (problem != null) WarnOnce(path, problem);
         return info;
     }
 
-    /// <summary>Loads one font for its code points; returns its metrics when it loaded, else null.</summary>
+    /// <summary>Space around each glyph in the atlas; glyph rectangles reach half of it, so bilinear filtering never samples a neighbour.</summary>
+    private const int AtlasPadding = 4;
+    private const int GlyphMargin = 2;
+
+    /// <summary>
+    /// Rasterises one font's code points and packs them into an atlas of its own; returns the font's metrics when
+    /// it loaded, else null. The atlas is packed here rather than by raylib, whose packer assumes every glyph fits
+    /// the pixel size and overruns its image with the taller glyphs of some fonts.
+    /// </summary>
     private TrueTypeInfo? AddFace(string path, TrueTypeInfo info, IReadOnlyList<int> codepoints, TrueTypeInfo? reference)
     {
-        var cps = codepoints.ToArray();
-        var font = Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lock (WarnedFonts)
-                if (WarnedFonts.Add(path)) Log.Warning($"Font file could not be loaded: {path}; text falls back to the built-in font.");
-            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+            WarnOnce(path, $"Font file could not be read: {path} ({e.Message}); text falls back to the built-in font.");
             return null;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var slot = new FaceSlot { Font = font, Owned = true, SizeFactor = 1f / info.EmRatio };
-        var r = reference ?? info;
-        slot.BaselineShift = r.Ascender / (float)r.UnitsPerEm - info.Ascender / (float)info.UnitsPerEm;
-        faces.Add(slot);
-        return info;
+        var cps = codepoints.ToArray();
+        GlyphInfo* data;
+        fixed (byte* f = file)
+        fixed (int* c = cps)
+            data = Raylib.LoadFontData(f, file.Length, FontBaseSize, c, cps.Length, FontType.Default);
+        if (data == null)
+        {
+            WarnOnce(path, $"Font file could not be loaded: {path}; text falls back to the built-in font.");
+            return null;
+        }
+        try
+        {
+            var sizes = new (int Width, int Height)[cps.Length];
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var img = data[i].Image;
+                bool usable = img.Data != null && img.Format == PixelFormat.UncompressedGrayscale && data[i].Value != ' ';
+                sizes[i] = usable ? (img.Width, img.Height) : (0, 0);
+            }
+            var (width, height, positions) = ShelfPacker.Pack(sizes, AtlasPadding);
+
+            // Grey-alpha pixels: white everywhere, the glyph coverage in alpha.
+            var pixels = new byte[width * height * 2];
+            for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var (w, h) = sizes[i];
+                if (w == 0 || h == 0) continue;
+                var src = (byte*)data[i].Image.Data;
+                var (px, py) = positions[i];
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                        pixels[((py + y) * width + px + x) * 2 + 1] = src[y * w + x];
+            }
+            Texture2D texture;
+            fixed (byte* p = pixels)
+                texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+            if (texture.Id == 0)
+            {
+                WarnOnce(path, $"The glyph atlas of {path} ({width}x{height}) could not be made; text falls back to the built-in font.");
+                return null;
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+
+            var r = reference ?? info;
+            faces.Add(new FaceSlot
+            {
+                Texture = texture, Owned = true, BaseSize = FontBaseSize, SizeFactor = 1f / info.EmRatio,
+                BaselineShift = r.Ascender / (float)r.UnitsPerEm - info.Ascender / (float)info.UnitsPerEm,
+            });
+            int face = faces.Count - 1;
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var (w, h) = sizes[i];
+                var (px, py) = positions[i];
+                var source = w > 0 && h > 0 ? new Rectangle(px - GlyphMargin, py - GlyphMargin, w + 2 * GlyphMargin, h + 2 * GlyphMargin) : default;
+                float advance = data[i].AdvanceX != 0 ? data[i].AdvanceX : w;
+                glyphs.TryAdd(cps[i], new GlyphRef(face, source, new Vector2(data[i].OffsetX - GlyphMargin, data[i].OffsetY - GlyphMargin), advance));
+            }
+            return info;
+        }
+        catch (InvalidOperationException e)
+        {
+            WarnOnce(path, $"Font {path}: {e.Message}; text falls back to the built-in font.");
+            return null;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(data, cps.Length);
+        }
     }
 
-    private GlyphRef MakeGlyph(int face, int index)
+    private static void WarnOnce(string key, string message)
     {
-        var font = faces[face].Font;
+        lock (WarnedFonts)
+            if (WarnedFonts.Add(key)) Log.Warning(message);
+    }
+
+    private static GlyphRef BuiltInGlyph(Font font, int face, int index)
+    {
         var g = font.Glyphs[index];
         var rec = font.Recs[index];
         float pad = font.GlyphPadding;
         var source = rec.Width > 0 && rec.Height > 0
             ? new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad)
             : default;
-        float advance = g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
+        // The built-in font stores no advances; raylib spaces its glyphs by a tenth of the size, one atlas pixel.
+        float advance = g.AdvanceX != 0 ? g.AdvanceX : rec.Width + 1;
         return new GlyphRef(face, source, new Vector2(g.OffsetX - pad, g.OffsetY - pad), advance);
     }
 
     private void UnloadFonts()
     {
         foreach (var face in faces)
-            if (face.Owned) Raylib.UnloadFont(face.Font);
+            if (face.Owned) Raylib.UnloadTexture(face.Texture);
         faces.Clear();
         glyphs.Clear();
     }
@@ -291,8 +363,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         FramesPresented++;
     }
 
-    /// <summary>Writes the last drawn frame, at the logical screen size, to a PNG file (folders are created).</summary>
-    public bool SaveScreenshot(string path)
+    /// <summary>
+    /// Writes the last drawn frame, at the logical screen size, to a PNG file (folders are created), and tells
+    /// how many distinct colours it holds (1 means a blank frame).
+    /// </summary>
+    public bool SaveScreenshot(string path, out int colours)
     {
         string full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -301,12 +376,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         try
         {
             Raylib.ImageFlipVertical(ref image);
+            colours = CountColours(image);
             return Raylib.ExportImage(image, full);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static int CountColours(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return -1;
+        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        var seen = new HashSet<uint>();
+        foreach (uint p in pixels)
+            if (seen.Add(p) && seen.Count >= 4096) break;
+        return seen.Count;
     }
 
     public void FillRect(RectF rect, Engine.Color color) =>
@@ -377,7 +463,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             {
                 var dst = new Rectangle(x + g.Offset.X * scale, y + face.BaselineShift * fontSize + g.Offset.Y * scale,
                     g.Source.Width * scale, g.Source.Height * scale);
-                Raylib.DrawTexturePro(face.Font.Texture, g.Source, dst, Vector2.Zero, 0f, tint);
+                Raylib.DrawTexturePro(face.Texture, g.Source, dst, Vector2.Zero, 0f, tint);
             }
             x += g.Advance * scale * (cp == '\t' ? 4 : 1);
         }
