@@ -9,7 +9,11 @@ internal static class CoreHooks
 {
     private static readonly MemoryPreferenceStore DefaultStore = new();
 
-    public static Func<IPreferenceStore> Preferences = () => DefaultStore;
+    /// <summary>The running engine's store; the in-memory default only when no engine runs.</summary>
+    public static Func<IPreferenceStore> Preferences = () => Engine.Hosting.EngineRuntime.HasCurrent ? Prefs.Store : DefaultStore;
 
-    public static Action<float> SetTimeScale = _ => { };
+    public static Action<float> SetTimeScale = scale =>
+    {
+        if (Engine.Hosting.EngineRuntime.HasCurrent) Time.TimeScale = scale;
+    };
 }

@@ -30,6 +30,8 @@ public static class GameState
 {
     private static bool _isPause;
 
+    static GameState() => Engine.EngineStatics.Register(() => _isPause = false);
+
     public static bool isPause
     {
         get => _isPause;

@@ -62,6 +62,9 @@ public static class LocalDataController
 
     private static readonly List<Action> Forgetters = new();
 
+    // A new engine run starts with no loaded records.
+    static LocalDataController() => EngineStatics.Register(ResetForTests);
+
     internal static void Register(string name, object record, Action forget)
     {
         Datas[name] = record;

@@ -109,4 +109,6 @@ public static class Messenger
     }
 
     internal static void ResetForTests() => MessengerInternal.methodTable.Clear();
+
+    static Messenger() => EngineStatics.Register(ResetForTests);
 }

@@ -37,6 +37,8 @@ public static class VDebug
     internal static Action<LogLevel, string>? errorCallback;
     private static readonly List<IDisposable> subscriptions = new();
 
+    static VDebug() => EngineStatics.Register(ResetForTests);
+
     public static ProjectStat ProjectStat => projectStat;
 
     /// <summary>
