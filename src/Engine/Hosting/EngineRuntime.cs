@@ -50,6 +50,7 @@ public sealed partial class EngineRuntime
     public Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.12f, 1f);
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; } = 1;
+    public int RenderFrameInterval { get; set; } = 1;
     public bool IsQuitting { get; private set; }
     public bool HasShutDown { get; private set; }
     public bool HasFocus => hasFocus;

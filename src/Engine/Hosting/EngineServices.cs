@@ -22,6 +22,9 @@ public sealed class EngineServices
 
     public string Version { get; set; } = "1.0.0";
 
+    /// <summary>The display's refresh rate in hertz, as the host reads it.</summary>
+    public int RefreshRate { get; set; } = 60;
+
     /// <summary>Platform identity reported to game code.</summary>
     public string PlatformName { get; set; } = "Desktop";
 

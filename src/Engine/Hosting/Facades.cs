@@ -64,6 +64,7 @@ public static class Platform
     public static bool IsDesktop => true;
     public static bool HasFocus => R.HasFocus;
     public static bool IsQuitting => R.IsQuitting;
+    public static int ScreenRefreshRate => R.Services.RefreshRate;
     public static int ScreenWidth => R.Services.Renderer.ScreenWidth;
     public static int ScreenHeight => R.Services.Renderer.ScreenHeight;
 
@@ -77,6 +78,13 @@ public static class Platform
     {
         get => R.VSyncCount;
         set => R.VSyncCount = value;
+    }
+
+    /// <summary>Draw every n-th frame (1: every frame). Hosts may honour it to save power.</summary>
+    public static int RenderFrameInterval
+    {
+        get => R.RenderFrameInterval;
+        set => R.RenderFrameInterval = Math.Max(1, value);
     }
 
     /// <summary>Ends the app at the end of this frame (the quit pass then runs).</summary>
