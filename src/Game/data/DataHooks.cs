@@ -42,9 +42,10 @@ internal static class DataHooks
     }
 
     private static string DefaultPersistentDataPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), Game.GameInfo.Name);
+        Engine.Hosting.EngineRuntime.HasCurrent ? Engine.Platform.PersistentDataPath : Path.Combine(Path.GetTempPath(), "snakes-data");
 
-    private static string DefaultAppPackagePath() => AppContext.BaseDirectory;
+    private static string DefaultAppPackagePath() =>
+        Engine.Hosting.EngineRuntime.HasCurrent ? Engine.Platform.DataPath : AppContext.BaseDirectory;
 
     private static byte[]? NoDownload(string address) => null;
 
