@@ -229,20 +229,28 @@ public sealed partial class EngineRuntime
         }
     }
 
+    private readonly List<ResourceRequest> completedRequests = new();
+
     private void CompleteResourceRequests()
     {
         if (PendingResourceRequests.Count == 0) return;
         long frame = Time.FrameCount;
-        var done = PendingResourceRequests.FindAll(r => r.RequestedFrame < frame);
-        if (done.Count == 0) return;
-        PendingResourceRequests.RemoveAll(r => r.RequestedFrame < frame);
-        foreach (var r in done)
+        completedRequests.Clear();
+        for (int i = 0; i < PendingResourceRequests.Count; i++)
+        {
+            var r = PendingResourceRequests[i];
+            if (r.RequestedFrame >= frame) continue;
+            completedRequests.Add(r);
+            PendingResourceRequests.RemoveAt(i--);
+        }
+        foreach (var r in completedRequests)
         {
             r.Asset = Resources.Load(r.Path, r.Type);
             r.IsDone = true;
             try { r.RaiseCompleted(); }
             catch (Exception e) { Log.Exception(e, $"Completion of the load of '{r.Path}' failed"); }
         }
+        completedRequests.Clear();
     }
 
     /// <summary>Asks the app to quit at the end of this frame.</summary>

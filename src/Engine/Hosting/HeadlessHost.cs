@@ -131,6 +131,7 @@ public sealed class ManualInput : IInputSource
 
     private static void Countdown<T>(Dictionary<T, int> map) where T : notnull
     {
+        if (map.Count == 0) return;
         foreach (var k in map.Keys.ToArray())
         {
             int left = map[k];
