@@ -1,0 +1,36 @@
+using Engine.Audio;
+using Engine.Drawing;
+using Engine.Input;
+
+namespace Engine.Hosting;
+
+/// <summary>What a host plugs into the runtime: clock, storage, screen, input, sound and platform facts.</summary>
+public sealed class EngineServices
+{
+    public IClock Clock { get; set; } = new SystemClock();
+    public IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
+    public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
+    public IInputSource? Input { get; set; }
+    public IAudioBackend? Audio { get; set; }
+    public int RandomSeed { get; set; } = Environment.TickCount;
+
+    /// <summary>Folder for saved files; absolute and never empty.</summary>
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "snakes-data");
+
+    /// <summary>Folder of the game's own files.</summary>
+    public string DataPath { get; set; } = AppContext.BaseDirectory;
+
+    public string Version { get; set; } = "1.0.0";
+
+    /// <summary>The display's refresh rate in hertz, as the host reads it.</summary>
+    public int RefreshRate { get; set; } = 60;
+
+    /// <summary>Platform identity reported to game code.</summary>
+    public string PlatformName { get; set; } = "Desktop";
+
+    /// <summary>Enables keys meant for development builds only. Off unless a host turns it on.</summary>
+    public bool DevelopmentKeys { get; set; }
+
+    /// <summary>Game assemblies scanned for <see cref="StartupHookAttribute"/> methods.</summary>
+    public List<System.Reflection.Assembly> StartupAssemblies { get; } = new();
+}

@@ -1,0 +1,125 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Hosting;
+
+/// <summary>Which frame calls a component type overrides, and its execution order. Worked out once per type.</summary>
+internal readonly record struct PhaseInfo(bool Frame, bool Late, bool Physics, int Order)
+{
+    private static readonly ConcurrentDictionary<Type, PhaseInfo> Cache = new();
+
+    public static PhaseInfo Of(Type type) => Cache.GetOrAdd(type, static t => new PhaseInfo(
+        Overrides(t, nameof(Component.OnFrame)),
+        Overrides(t, nameof(Component.OnLateFrame)),
+        Overrides(t, nameof(Component.OnPhysicsStep)),
+        t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0));
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>
+/// Components that take one kind of frame call, sorted by execution order and then creation. Additions made
+/// while the list runs join it before its next run; destroyed entries are dropped after a run.
+/// </summary>
+internal sealed class PhaseList
+{
+    private readonly List<(Component C, int Order)> items = new();
+    private readonly List<(Component C, int Order)> pending = new();
+    private bool running;
+
+    public int Count => items.Count + pending.Count;
+
+    public void Add(Component c, int order) => pending.Add((c, order));
+
+    private void Merge()
+    {
+        foreach (var p in pending)
+        {
+            if (items.Count == 0 || Compare(items[^1], p) <= 0)
+            {
+                items.Add(p);
+                continue;
+            }
+            int lo = 0, hi = items.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (Compare(items[mid], p) <= 0) lo = mid + 1; else hi = mid;
+            }
+            items.Insert(lo, p);
+        }
+        pending.Clear();
+    }
+
+    private static int Compare((Component C, int Order) a, (Component C, int Order) b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.C.Id.CompareTo(b.C.Id);
+
+    public void Run(EngineRuntime runtime, Action<Component> call, string what)
+    {
+        if (running) return;
+        if (pending.Count > 0) Merge();
+        running = true;
+        bool anyDead = false;
+        try
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i].C;
+                if (c.Destroyed) { anyDead = true; continue; }
+                if (!c.Live || !c.Started || !c.IsAlive) continue;
+                try { call(c); }
+                catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{what} on '{c.Object.Name}'"); }
+            }
+        }
+        finally
+        {
+            running = false;
+        }
+        if (anyDead) items.RemoveAll(static x => x.C.Destroyed);
+    }
+}
+
+/// <summary>Per-type lists of live components, for "all components of this kind" queries that cost nothing per frame.</summary>
+internal sealed class LiveRegistry
+{
+    private readonly Dictionary<Type, System.Collections.IList> lists = new();
+    private readonly Dictionary<Type, System.Collections.IList[]> routes = new();
+    private readonly HashSet<Component> all = new(ReferenceEqualityComparer.Instance);
+
+    public IReadOnlyList<T> Get<T>() where T : class
+    {
+        if (lists.TryGetValue(typeof(T), out var existing)) return (List<T>)existing;
+        var list = new List<T>();
+        foreach (var c in all.OrderBy(static c => c.Id))
+        {
+            if (c is T t && !c.Destroyed) list.Add(t);
+        }
+        lists[typeof(T)] = list;
+        routes.Clear();
+        return list;
+    }
+
+    private System.Collections.IList[] RoutesOf(Type type)
+    {
+        if (routes.TryGetValue(type, out var r)) return r;
+        r = lists.Where(kv => kv.Key.IsAssignableFrom(type)).Select(kv => kv.Value).ToArray();
+        routes[type] = r;
+        return r;
+    }
+
+    public void Add(Component c)
+    {
+        all.Add(c);
+        foreach (var l in RoutesOf(c.GetType())) l.Add(c);
+    }
+
+    public void Remove(Component c)
+    {
+        all.Remove(c);
+        foreach (var l in RoutesOf(c.GetType())) l.Remove(c);
+    }
+}

@@ -1,0 +1,116 @@
+using Engine.Hosting;
+
+namespace Engine;
+
+/// <summary>
+/// The packaged resources: assets registered under a path and loaded by type. Lookups ignore case and the
+/// file extension ("uiprefabs/homepanel" finds "UIPrefabs/HomePanel.prefab"); one path may hold assets of
+/// several types. Assets are made on first load by their factory and kept for the run.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Dictionary<string, List<Entry>> entries = new(StringComparer.OrdinalIgnoreCase);
+
+    private sealed class Entry(Type type, Func<object> factory)
+    {
+        public readonly Type Type = type;
+        public readonly Func<object> Factory = factory;
+        public object? Value;
+    }
+
+    /// <summary>Normalises a resource path: forward slashes, no leading slash, no extension.</summary>
+    public static string Key(string path)
+    {
+        var p = path.Replace('\\', '/').Trim().TrimStart('/');
+        int slash = p.LastIndexOf('/');
+        int dot = p.LastIndexOf('.');
+        if (dot > slash + 1) p = p[..dot];
+        return p;
+    }
+
+    public void Register<T>(string path, Func<T> factory) where T : class => Add(path, typeof(T), factory);
+
+    public void Register(string path, Type type, Func<object> factory) => Add(path, type, factory);
+
+    public void RegisterTemplate(string path, Action<SceneObject> build)
+    {
+        var name = Key(path);
+        int slash = name.LastIndexOf('/');
+        string objectName = slash >= 0 ? name[(slash + 1)..] : name;
+        Register(path, () => new ObjectTemplate(objectName, build));
+    }
+
+    private void Add(string path, Type type, Func<object> factory)
+    {
+        var key = Key(path);
+        if (!entries.TryGetValue(key, out var list)) entries[key] = list = new List<Entry>();
+        list.RemoveAll(e => e.Type == type);
+        list.Add(new Entry(type, factory));
+    }
+
+    public bool Contains(string path) => entries.ContainsKey(Key(path));
+
+    /// <summary>The asset of that type (or a subtype) at the path, or null.</summary>
+    public T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public object? Load(string path, Type type)
+    {
+        if (string.IsNullOrEmpty(path) || !entries.TryGetValue(Key(path), out var list)) return null;
+        foreach (var e in list)
+        {
+            if (!type.IsAssignableFrom(e.Type)) continue;
+            if (e.Value == null)
+            {
+                try { e.Value = e.Factory(); }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Making resource '{path}' failed");
+                    return null;
+                }
+            }
+            return e.Value;
+        }
+        return null;
+    }
+
+    /// <summary>Loads over the next frame; the request completes on the main thread.</summary>
+    public ResourceRequest LoadAsync(string path, Type type)
+    {
+        var request = new ResourceRequest(path, type);
+        var rt = EngineRuntime.Current;
+        request.RequestedFrame = rt.Time.FrameCount;
+        rt.PendingResourceRequests.Add(request);
+        return request;
+    }
+
+    public IEnumerable<string> Paths => entries.Keys;
+}
+
+/// <summary>An asynchronous resource load; done on a later frame.</summary>
+public sealed class ResourceRequest
+{
+    internal ResourceRequest(string path, Type type)
+    {
+        Path = path;
+        Type = type;
+    }
+
+    public string Path { get; }
+    public Type Type { get; }
+    public bool IsDone { get; internal set; }
+    public object? Asset { get; internal set; }
+    public float Progress => IsDone ? 1f : 0f;
+    internal long RequestedFrame;
+    public event Action<ResourceRequest>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}
+
+/// <summary>Static access to the running engine's resource store.</summary>
+public static class Resources
+{
+    public static ResourceStore Store => EngineRuntime.Current.Resources;
+    public static T? Load<T>(string path) where T : class => Store.Load<T>(path);
+    public static object? Load(string path, Type type) => Store.Load(path, type);
+    public static ResourceRequest LoadAsync<T>(string path) where T : class => Store.LoadAsync(path, typeof(T));
+    public static ResourceRequest LoadAsync(string path, Type type) => Store.LoadAsync(path, type);
+}

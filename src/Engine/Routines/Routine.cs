@@ -1,0 +1,36 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>A running routine: an iterator hosted by a component and resumed by the scheduler at its waits.</summary>
+public sealed class Routine
+{
+    internal IEnumerator? Iterator;
+    internal readonly Component Host;
+    internal int Token;
+    internal List<Routine>? Waiters;
+    internal Func<bool>? Condition;
+    internal bool ConditionIsWhile;
+    internal long NotBeforeFrame;
+
+    internal Routine(Component host, IEnumerator iterator)
+    {
+        Host = host;
+        Iterator = iterator;
+    }
+
+    /// <summary>True once the routine has ended, failed or been stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>True when it was stopped (by handle, with its host, or by deactivation) rather than ending by itself.</summary>
+    public bool WasStopped { get; internal set; }
+}
+
+/// <summary>A call of a component's method by name, once or repeating.</summary>
+internal sealed class DelayedCall
+{
+    public required Component Host;
+    public required System.Reflection.MethodInfo Method;
+    public float Period;
+    public bool Cancelled;
+}

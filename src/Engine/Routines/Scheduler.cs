@@ -1,0 +1,326 @@
+using System.Collections;
+using Engine.Hosting;
+
+namespace Engine;
+
+/// <summary>
+/// Runs routines, delayed calls and delayed destroys. Timed waits sit in priority queues ordered by due time,
+/// so waiting work costs nothing per frame; only next-frame waits and condition waits are visited each frame.
+/// Nothing resumes in the frame in which it started waiting.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly EngineRuntime runtime;
+    private readonly PriorityQueue<Entry, (double Due, long Seq)> gameQueue = new();
+    private readonly PriorityQueue<Entry, (double Due, long Seq)> realQueue = new();
+    private List<Routine> nextFrame = new();
+    private List<Routine> nextFrameSpare = new();
+    private readonly List<Routine> conditions = new();
+    private readonly List<Routine> endOfFrame = new();
+    private readonly List<Entry> deferred = new();
+    private readonly List<TimedTask> timedTasks = new();
+    private long seq;
+
+    private readonly struct Entry(object target, int token, long notBeforeFrame)
+    {
+        public readonly object Target = target;
+        public readonly int Token = token;
+        public readonly long NotBeforeFrame = notBeforeFrame;
+    }
+
+    private sealed class DestroyOrder(SceneObject? obj, Component? component)
+    {
+        public readonly SceneObject? Obj = obj;
+        public readonly Component? Component = component;
+    }
+
+    private sealed class TimedTask(TaskCompletionSource source)
+    {
+        public readonly TaskCompletionSource Source = source;
+    }
+
+    internal Scheduler(EngineRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>Number of routines and calls waiting, for diagnostics and benchmarks.</summary>
+    public int WaitingCount => gameQueue.Count + realQueue.Count + nextFrame.Count + conditions.Count + endOfFrame.Count;
+
+    private long Frame => runtime.Time.FrameCount;
+
+    // --- routines ------------------------------------------------------------------------------------------
+
+    internal Routine Start(Component host, IEnumerator iterator)
+    {
+        ArgumentNullException.ThrowIfNull(iterator);
+        var r = new Routine(host, iterator);
+        if (!host.IsAlive || !host.Object.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine couldn't be started because '{host.Object?.Name}' is inactive or destroyed.");
+            r.IsDone = true;
+            r.WasStopped = true;
+            return r;
+        }
+        (host.HostedRoutines ??= new List<Routine>()).Add(r);
+        Resume(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r.IsDone) return;
+        r.WasStopped = true;
+        Finish(r);
+    }
+
+    internal void StopAll(Component host)
+    {
+        var list = host.HostedRoutines;
+        if (list == null) return;
+        foreach (var r in list.ToArray()) Stop(r);
+    }
+
+    private void Finish(Routine r)
+    {
+        if (r.IsDone) return;
+        r.IsDone = true;
+        r.Token++;
+        r.Condition = null;
+        (r.Iterator as IDisposable)?.Dispose();
+        r.Iterator = null;
+        r.Host.HostedRoutines?.Remove(r);
+        var waiters = r.Waiters;
+        r.Waiters = null;
+        if (waiters == null) return;
+        foreach (var w in waiters)
+        {
+            if (!w.IsDone) Resume(w);
+        }
+    }
+
+    /// <summary>Runs the routine until its next wait and files it under that wait.</summary>
+    private void Resume(Routine r)
+    {
+        while (true)
+        {
+            if (r.IsDone) return;
+            if (!r.Host.IsAlive)
+            {
+                r.WasStopped = true;
+                Finish(r);
+                return;
+            }
+            bool moved;
+            try
+            {
+                moved = r.Iterator!.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine on '{r.Host.Object?.Name}' ({r.Host.GetType().Name}) failed");
+                Finish(r);
+                return;
+            }
+            if (!moved || r.IsDone)
+            {
+                Finish(r);
+                return;
+            }
+            r.Token++;
+            switch (r.Iterator!.Current)
+            {
+                case null:
+                    nextFrame.Add(r);
+                    return;
+                case WaitForSeconds w:
+                    Push(gameQueue, runtime.Time.GameTimeExact + Math.Max(0f, w.Seconds), r, r.Token);
+                    return;
+                case WaitForSecondsRealtime w:
+                    Push(realQueue, runtime.Time.RealtimeExact + Math.Max(0f, w.Seconds), r, r.Token);
+                    return;
+                case WaitForEndOfFrame:
+                    endOfFrame.Add(r);
+                    return;
+                case WaitUntil u:
+                    r.Condition = u.Condition;
+                    r.ConditionIsWhile = false;
+                    r.NotBeforeFrame = Frame + 1;
+                    conditions.Add(r);
+                    return;
+                case WaitWhile ww:
+                    r.Condition = ww.Condition;
+                    r.ConditionIsWhile = true;
+                    r.NotBeforeFrame = Frame + 1;
+                    conditions.Add(r);
+                    return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    (other.Waiters ??= new List<Routine>()).Add(r);
+                    return;
+                case IEnumerator nested:
+                    var child = Start(r.Host, nested);
+                    if (child.IsDone) continue;
+                    (child.Waiters ??= new List<Routine>()).Add(r);
+                    return;
+                case Task task:
+                    r.Condition = () => task.IsCompleted;
+                    r.ConditionIsWhile = false;
+                    r.NotBeforeFrame = Frame + 1;
+                    conditions.Add(r);
+                    return;
+                default:
+                    nextFrame.Add(r);
+                    return;
+            }
+        }
+    }
+
+    private void Push(PriorityQueue<Entry, (double, long)> queue, double due, object target, int token) =>
+        queue.Enqueue(new Entry(target, token, Frame + 1), (due, seq++));
+
+    // --- delayed calls -------------------------------------------------------------------------------------
+
+    internal void Invoke(Component host, string methodName, float delay, float period)
+    {
+        System.Reflection.MethodInfo? method = null;
+        foreach (var m in MemberRegistry.For(host.GetType()).AnyMethods(methodName))
+        {
+            if (!m.IsStatic && m.GetParameters().Length == 0) { method = m; break; }
+        }
+        if (method == null)
+        {
+            Log.Error($"Trying to invoke method {host.GetType().Name}.{methodName} which couldn't be found.");
+            return;
+        }
+        var call = new DelayedCall { Host = host, Method = method, Period = period };
+        (host.DelayedCalls ??= new List<DelayedCall>()).Add(call);
+        Push(gameQueue, runtime.Time.GameTimeExact + Math.Max(0f, delay), call, 0);
+    }
+
+    internal void CancelCalls(Component host, string? methodName)
+    {
+        if (host.DelayedCalls == null) return;
+        foreach (var c in host.DelayedCalls)
+        {
+            if (methodName == null || c.Method.Name == methodName) c.Cancelled = true;
+        }
+        host.DelayedCalls.RemoveAll(c => c.Cancelled);
+    }
+
+    internal void ScheduleDestroy(SceneObject? obj, Component? component, float delay) =>
+        Push(gameQueue, runtime.Time.GameTimeExact + delay, new DestroyOrder(obj, component), 0);
+
+    /// <summary>A task that completes after that many seconds of game time (continuations run on the main thread).</summary>
+    public Task Delay(float seconds)
+    {
+        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Push(gameQueue, runtime.Time.GameTimeExact + Math.Max(0f, seconds), new TimedTask(source), 0);
+        return source.Task;
+    }
+
+    // --- frame phases --------------------------------------------------------------------------------------
+
+    /// <summary>Resumes everything due this frame: next-frame waits, timed waits, conditions, delayed calls.</summary>
+    internal void RunDue()
+    {
+        var due = nextFrame;
+        nextFrame = nextFrameSpare;
+        nextFrameSpare = due;
+        foreach (var r in due)
+        {
+            if (!r.IsDone) Resume(r);
+        }
+        due.Clear();
+
+        Drain(gameQueue, runtime.Time.GameTimeExact);
+        Drain(realQueue, runtime.Time.RealtimeExact);
+
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            var r = conditions[i];
+            if (r.IsDone || r.Condition == null) { conditions.RemoveAt(i--); continue; }
+            if (r.NotBeforeFrame > Frame) continue;
+            bool holds;
+            try { holds = r.Condition(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Routine wait condition failed");
+                conditions.RemoveAt(i--);
+                Finish(r);
+                continue;
+            }
+            if (holds == r.ConditionIsWhile) continue;
+            conditions.RemoveAt(i--);
+            r.Condition = null;
+            Resume(r);
+        }
+    }
+
+    private void Drain(PriorityQueue<Entry, (double Due, long Seq)> queue, double now)
+    {
+        long frame = Frame;
+        while (queue.TryPeek(out var entry, out var key) && key.Due <= now)
+        {
+            queue.Dequeue();
+            if (entry.NotBeforeFrame > frame)
+            {
+                deferred.Add(entry);
+                continue;
+            }
+            switch (entry.Target)
+            {
+                case Routine r:
+                    if (!r.IsDone && r.Token == entry.Token) Resume(r);
+                    break;
+                case DelayedCall call:
+                    RunCall(call, now);
+                    break;
+                case DestroyOrder d:
+                    if (d.Obj != null) runtime.DestroyObject(d.Obj, 0f);
+                    else if (d.Component != null) runtime.DestroyComponent(d.Component, 0f);
+                    break;
+                case TimedTask t:
+                    t.Source.TrySetResult();
+                    break;
+            }
+        }
+        foreach (var e in deferred) queue.Enqueue(e, (now, seq++));
+        deferred.Clear();
+    }
+
+    private void RunCall(DelayedCall call, double now)
+    {
+        if (call.Cancelled) return;
+        if (!call.Host.IsAlive)
+        {
+            call.Cancelled = true;
+            return;
+        }
+        runtime.Guard(() => call.Method.Invoke(call.Host, null), call.Host, call.Method.Name);
+        if (call.Period > 0f && !call.Cancelled && call.Host.IsAlive)
+        {
+            Push(gameQueue, now + call.Period, call, 0);
+        }
+        else
+        {
+            call.Cancelled = true;
+            call.Host.DelayedCalls?.Remove(call);
+        }
+    }
+
+    internal void RunEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        var list = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        foreach (var r in list)
+        {
+            if (!r.IsDone) Resume(r);
+        }
+    }
+
+    /// <summary>Stops a destroyed or deactivated host's routines; a destroyed host also loses its delayed calls.</summary>
+    internal void OnHostGone(Component host, bool destroyed)
+    {
+        StopAll(host);
+        if (destroyed) CancelCalls(host, null);
+    }
+}

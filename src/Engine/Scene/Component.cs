@@ -1,0 +1,110 @@
+using System.Collections;
+using Engine.Hosting;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the lifecycle methods below, each from one place:
+/// <see cref="OnCreated"/> once when the object is first active, <see cref="OnEnabled"/>/<see cref="OnDisabled"/>
+/// as the component becomes live or stops being live (enabled, on an active object), <see cref="OnFirstFrame"/>
+/// once before its first frame step, then <see cref="OnFrame"/>, <see cref="OnLateFrame"/> and
+/// <see cref="OnPhysicsStep"/>, and <see cref="OnDestroyed"/> when destroyed. Only overridden frame methods cost time.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    [NotCopied] internal SceneObject owner = null!;
+    [NotCopied] internal long Id;
+    [NotCopied] internal bool Awakened;
+    [NotCopied] internal bool Started;
+    [NotCopied] internal bool Live;
+    [NotCopied] internal bool Destroyed;
+    [NotCopied] internal bool DestroyRequested;
+    [NotCopied] internal bool StartQueued;
+    [NotCopied] internal bool InBatch;
+    [NotCopied] internal List<Routine>? HostedRoutines;
+    [NotCopied] internal List<DelayedCall>? DelayedCalls;
+
+    public SceneObject Object => owner;
+    public Transform Transform => owner.Transform;
+    public string Name => owner.Name;
+
+    /// <summary>Whether the component wants to run. It is live only while also on an active object.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (owner != null) EngineRuntime.Current.RefreshLive(this);
+        }
+    }
+
+    /// <summary>False from the moment the component or its object is destroyed.</summary>
+    public bool IsAlive => !Destroyed && !DestroyRequested && owner != null && owner.IsAlive;
+
+    public bool IsActiveAndEnabled => IsAlive && enabled && owner.ActiveInHierarchy;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnContact(Component other) { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnParentChanging() { }
+    protected internal virtual void OnParentChanged() { }
+    protected internal virtual void OnFocusChanged(bool hasFocus) { }
+    protected internal virtual void OnQuitting() { }
+
+    // --- lookups -------------------------------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => owner.GetComponent<T>();
+    public T GetOrAddComponent<T>() where T : Component, new() => owner.GetOrAddComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => owner.GetComponentInParent<T>();
+
+    // --- routines ------------------------------------------------------------------------------------------
+
+    /// <summary>Starts a routine hosted by this component. It runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => EngineRuntime.Current.Scheduler.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null) EngineRuntime.Current.Scheduler.Stop(routine);
+    }
+
+    public void StopAllRoutines() => EngineRuntime.Current.Scheduler.StopAll(this);
+
+    // --- delayed calls by name -----------------------------------------------------------------------------
+
+    /// <summary>DelayedCalls the parameterless method of that name after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => EngineRuntime.Current.Scheduler.Invoke(this, methodName, delay, -1f);
+
+    /// <summary>DelayedCalls the method after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float period)
+    {
+        if (period <= 0f) throw new ArgumentOutOfRangeException(nameof(period), "A repeating call needs a period above 0.");
+        EngineRuntime.Current.Scheduler.Invoke(this, methodName, delay, period);
+    }
+
+    public void CancelInvoke() => EngineRuntime.Current.Scheduler.CancelCalls(this, null);
+    public void CancelInvoke(string methodName) => EngineRuntime.Current.Scheduler.CancelCalls(this, methodName);
+    public bool IsInvoking(string methodName) => DelayedCalls != null && DelayedCalls.Exists(c => !c.Cancelled && c.Method.Name == methodName);
+
+    public override string ToString() => $"{GetType().Name} on {(owner == null ? "(none)" : owner.Name)}";
+
+    /// <summary>True when the reference is set and the object behind it is still alive.</summary>
+    public static bool Alive(Component? c) => c != null && c.IsAlive;
+
+    /// <summary>Destroys the component at the end of the frame (or after a delay in game time).</summary>
+    public static void Destroy(Component? component, float delay = 0f)
+    {
+        if (component == null) return;
+        EngineRuntime.Current.DestroyComponent(component, delay);
+    }
+}

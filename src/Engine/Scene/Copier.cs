@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Deep copy of an object tree. Every component is made fresh (its constructor and field initialisers run),
+/// then its fields are copied: values and text as they are; references to objects, transforms and components
+/// inside the copied tree point at their copies, others stay; arrays and lists are copied element by element;
+/// classes marked [Serializable] are copied member by member; shared assets are shared. Other references
+/// (dictionaries, delegates, caches) and fields marked <see cref="NotCopiedAttribute"/> keep the fresh
+/// component's own value, so event handlers are wired in the component's created call, not by the builder.
+/// </summary>
+internal static class Copier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map, List<(Component From, Component To)> pairs)
+    {
+        var copy = new SceneObject(original.Name, o => original.Transform.CloneFor(o))
+        {
+            Tag = original.Tag,
+            Layer = original.Layer,
+        };
+        copy.SetActiveSelfRaw(original.ActiveSelf);
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        foreach (var c in original.ComponentList)
+        {
+            if (c.Destroyed) continue;
+            var fresh = (Component)Activator.CreateInstance(c.GetType(), true)!;
+            map[c] = fresh;
+            pairs.Add((c, fresh));
+        }
+        foreach (var child in original.ChildList)
+        {
+            if (!child.IsAlive) continue;
+            var childCopy = CopyTree(child, map, pairs);
+            childCopy.SetParentRaw(copy);
+            childCopy.RootScene?.RootList.Remove(childCopy);
+            childCopy.RootScene = null;
+            copy.ChildList.Add(childCopy);
+        }
+        return copy;
+    }
+
+    public static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(from.GetType()))
+        {
+            if (TryCopy(f.GetValue(from), f.FieldType, map, out var value)) f.SetValue(to, value);
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && !f.FieldType.IsValueType && !IsCopiedReference(f.FieldType)) continue;
+                if (f.GetCustomAttribute<NotCopiedAttribute>() != null) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                list.Add(f);
+            }
+        }
+        // Component's own enabled flag is copied too.
+        list.Add(typeof(Component).GetField("enabled", BindingFlags.Instance | BindingFlags.NonPublic)!);
+        return list.ToArray();
+    });
+
+    private static bool IsCopiedReference(Type t) => t == typeof(string) || t.IsArray || IsList(t) || typeof(ISharedAsset).IsAssignableFrom(t) || IsEngineReference(t);
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static bool IsEngineReference(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t);
+
+    /// <summary>Works out the copy of one value; false when the fresh instance's own value should stay.</summary>
+    private static bool TryCopy(object? value, Type declared, Dictionary<object, object> map, out object? copy)
+    {
+        copy = null;
+        if (value == null) return true;
+        var t = value.GetType();
+        if (t.IsValueType || value is string)
+        {
+            copy = value;
+            return true;
+        }
+        if (value is SceneObject or Component or Transform)
+        {
+            copy = map.TryGetValue(value, out var mapped) ? mapped : value;
+            return true;
+        }
+        if (value is ISharedAsset || value is Type)
+        {
+            copy = value;
+            return true;
+        }
+        if (value is Array array)
+        {
+            var elem = t.GetElementType()!;
+            var result = Array.CreateInstance(elem, array.Length);
+            for (int i = 0; i < array.Length; i++)
+            {
+                if (TryCopy(array.GetValue(i), elem, map, out var v)) result.SetValue(v, i);
+            }
+            copy = result;
+            return true;
+        }
+        if (IsList(t))
+        {
+            var elem = t.GetGenericArguments()[0];
+            var src = (IList)value;
+            var result = (IList)Activator.CreateInstance(t, src.Count)!;
+            foreach (var item in src)
+            {
+                result.Add(TryCopy(item, elem, map, out var v) ? v : null);
+            }
+            copy = result;
+            return true;
+        }
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            if (map.TryGetValue(value, out var done))
+            {
+                copy = done;
+                return true;
+            }
+            var clone = MemberwiseCloneMethod.Invoke(value, null)!;
+            map[value] = clone;
+            for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+            {
+                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
+                    if (TryCopy(f.GetValue(value), f.FieldType, map, out var v)) f.SetValue(clone, v);
+                    else f.SetValue(clone, null);
+                }
+            }
+            copy = clone;
+            return true;
+        }
+        return false;
+    }
+}
+
+public sealed partial class EngineRuntime
+{
+    /// <summary>Copies an object tree; the copy's created and enabled calls have run when this returns.</summary>
+    internal SceneObject Copy(SceneObject original, SceneObject? parent, bool keepWorldPose, int siblingIndex,
+        System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.IsAlive) throw new InvalidOperationException($"Cannot copy the destroyed object '{original.Name}'.");
+        BeginBatch();
+        try
+        {
+            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            var pairs = new List<(Component From, Component To)>();
+            var copy = Copier.CopyTree(original, map, pairs);
+            foreach (var (from, to) in pairs)
+            {
+                Copier.CopyFields(from, to, map);
+                var owner = (SceneObject)map[from.Object];
+                owner.AddComponent(to);
+            }
+            if (parent != null)
+            {
+                var local = copy.Transform;
+                var lp = local.LocalPosition;
+                var lr = local.LocalRotation;
+                var ls = local.LocalScale;
+                copy.SetParent(parent, keepWorldPose);
+                if (!keepWorldPose)
+                {
+                    local.LocalPosition = lp;
+                    local.LocalRotation = lr;
+                    local.LocalScale = ls;
+                }
+                if (siblingIndex >= 0) copy.SiblingIndex = siblingIndex;
+            }
+            if (position.HasValue) copy.Transform.Position = position.Value;
+            if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
+            RefreshActive(copy);
+            return copy;
+        }
+        finally
+        {
+            EndBatch();
+        }
+    }
+
+    /// <summary>Builds an object tree outside every scene: no lifecycle call runs on it. Templates keep such prototypes.</summary>
+    public SceneObject BuildDormant(string name, Action<SceneObject> build)
+    {
+        BeginDormant();
+        try
+        {
+            var root = new SceneObject(name);
+            build(root);
+            return root;
+        }
+        finally
+        {
+            EndDormant();
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Engine.Hosting;
+
+namespace Engine;
+
+/// <summary>
+/// An object template: a builder registered under a resource path. Its prototype is built once, outside every
+/// scene (no lifecycle call runs on it), so its root component settings can be read without copying it;
+/// <see cref="Instantiate"/> copies the prototype into the running scene.
+/// </summary>
+public sealed class ObjectTemplate : ISharedAsset
+{
+    private readonly Action<SceneObject> build;
+    private SceneObject? prototype;
+
+    public string Name { get; }
+
+    public ObjectTemplate(string name, Action<SceneObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    /// <summary>The template's tree as built, never active. Read it; do not change it.</summary>
+    public SceneObject Prototype => prototype ??= EngineRuntime.Current.BuildDormant(Name, build);
+
+    /// <summary>A component of the prototype's root, read without copying the template.</summary>
+    public T? GetRootComponent<T>() where T : class => Prototype.GetComponent<T>();
+
+    public SceneObject Instantiate(SceneObject? parent = null, bool keepWorldPose = false) =>
+        EngineRuntime.Current.Copy(Prototype, parent, keepWorldPose, -1);
+
+    public SceneObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null) =>
+        EngineRuntime.Current.Copy(Prototype, parent, false, -1, position, rotation);
+
+    public override string ToString() => $"Template {Name}";
+}

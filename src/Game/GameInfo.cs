@@ -1,1 +1,0 @@
-namespace Game; public static class GameInfo { public const string Name = "Snakes"; }

@@ -1,0 +1,20 @@
+using Engine.Hosting;
+
+namespace Game;
+
+/// <summary>Plugs the app into an engine runtime: its scenes and its start-up hooks.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene the engine loads first.</summary>
+    public const string FirstScene = Scenes.Boot;
+
+    /// <summary>Registers the scenes and the start-up hooks; call before <see cref="EngineRuntime.Start"/>.</summary>
+    public static void Configure(EngineRuntime runtime)
+    {
+        if (!runtime.Services.StartupAssemblies.Contains(typeof(GameSetup).Assembly))
+        {
+            runtime.Services.StartupAssemblies.Add(typeof(GameSetup).Assembly);
+        }
+        Scenes.Register(runtime);
+    }
+}

@@ -1,0 +1,38 @@
+using Engine;
+using Engine.Hosting;
+
+namespace Game;
+
+/// <summary>The scenes of the app, built in code.</summary>
+public static class Scenes
+{
+    /// <summary>Our own first scene: the objects the app expects to find before the menus load.</summary>
+    public const string Boot = "Boot";
+    public const string Hall = "Hall";
+
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.RegisterScene(Boot, BuildBoot);
+        runtime.RegisterScene(Hall, BuildHall);
+    }
+
+    private static void BuildBoot(Scene scene)
+    {
+        // Holder of the component singletons; it survives every scene load.
+        var holder = new SceneObject(SingletonMono<CoroutineManager>.HolderName);
+        holder.AddComponent<DontDestroyObject>();
+        AddWindowManager();
+        AddNavigator();
+    }
+
+    /// <summary>The window manager of the boot scene (persistent).</summary>
+    private static void AddWindowManager() { }
+
+    /// <summary>The navigation manager of the boot scene (persistent).</summary>
+    private static void AddNavigator() { }
+
+    private static void BuildHall(Scene scene)
+    {
+        new SceneObject("StartScreen").AddComponent<StartScreen>();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine;
+using Engine.Drawing;
+using Engine.Hosting;
+
+namespace Game;
+
+/// <summary>A plain start screen for the menu scene: the title over a calm backdrop and a snake gliding across.</summary>
+public sealed class StartScreen : Component, IDrawable
+{
+    private const int Segments = 18;
+    private readonly Vector2[] trail = new Vector2[Segments];
+
+    public int DrawOrder => 0;
+
+    public void Draw(IRenderBackend r)
+    {
+        float w = r.ScreenWidth, h = r.ScreenHeight;
+        var top = new Color(0.10f, 0.16f, 0.24f);
+        var bottom = new Color(0.05f, 0.07f, 0.11f);
+        const int bands = 24;
+        for (int i = 0; i < bands; i++)
+        {
+            r.FillRect(new RectF(0, h * i / bands, w, h / bands + 1), Color.Lerp(top, bottom, i / (float)(bands - 1)));
+        }
+        var dot = new Color(1f, 1f, 1f, 0.05f);
+        for (float y = 24; y < h; y += 48)
+        {
+            for (float x = 24; x < w; x += 48) r.FillCircle(new Vector2(x, y), 2f, dot);
+        }
+
+        float t = Time.UnscaledTime;
+        for (int i = 0; i < Segments; i++)
+        {
+            float s = t * 0.35f - i * 0.022f;
+            float x = ((s % 1f) + 1f) % 1f * (w + 240) - 120;
+            float y = h * 0.68f + MathF.Sin(s * 9f) * h * 0.06f;
+            trail[i] = new Vector2(x, y);
+        }
+        for (int i = Segments - 1; i >= 0; i--)
+        {
+            float k = 1f - i / (float)Segments;
+            var c = Color.Lerp(new Color(0.18f, 0.55f, 0.32f), new Color(0.45f, 0.9f, 0.45f), k);
+            r.FillCircle(trail[i], 10f + 6f * k, c);
+        }
+        var head = trail[0];
+        r.FillCircle(head + new Vector2(4, -6), 4f, Color.White);
+        r.FillCircle(head + new Vector2(4, 6), 4f, Color.White);
+        r.FillCircle(head + new Vector2(5.5f, -6), 2f, Color.Black);
+        r.FillCircle(head + new Vector2(5.5f, 6), 2f, Color.Black);
+
+        DrawCentred(r, "SNAKES", h * 0.26f, 72f, new Color(0.95f, 0.97f, 1f));
+        DrawCentred(r, "Arena  |  Classic", h * 0.26f + 86f, 26f, new Color(0.65f, 0.75f, 0.85f));
+    }
+
+    private static void DrawCentred(IRenderBackend r, string text, float y, float size, Color color)
+    {
+        var m = r.MeasureText(text, size);
+        r.DrawText(text, new Vector2((r.ScreenWidth - m.X) / 2f + 2f, y + 3f), size, new Color(0, 0, 0, 0.35f));
+        r.DrawText(text, new Vector2((r.ScreenWidth - m.X) / 2f, y), size, color);
+    }
+}

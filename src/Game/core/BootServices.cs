@@ -1,0 +1,65 @@
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// The one place where the boot sequence reaches subsystems that are not built yet. Each member names the
+/// call the boot makes; while its subsystem is missing it does what the boot needs of it (or nothing) and
+/// reports itself ready, so the boot runs every step that exists. Building a subsystem means replacing its
+/// member here with the real call.
+/// </summary>
+internal static class BootServices
+{
+    /// <summary>Step 1: the debug console.</summary>
+    public static void InitializeConsole() { }
+
+    /// <summary>
+    /// Step 1: the global view model, which also switches the main thread to the invariant culture for every
+    /// number and date format from here on.
+    /// </summary>
+    public static void InitializeViewModel()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
+    /// <summary>Step 1: starts the resource manager's initialisation on the driver's object.</summary>
+    public static void StartResourceManager(Component host) { }
+
+    /// <summary>Step 2: the resource manager's readiness; its initialisation ends one frame after it starts at the earliest.</summary>
+    public static bool ResourceManagerLoaded => Time.FrameCount >= 1;
+
+    /// <summary>Step 3: loads the localisation table; the callback runs when it is loaded.</summary>
+    public static void LoadLocalisationTable(Action loaded) => loaded();
+
+    /// <summary>Step 4: the object pool.</summary>
+    public static void InitializeCachePool() { }
+    public static bool CachePoolLoaded => true;
+
+    /// <summary>Step 5: the audio manager.</summary>
+    public static void InitializeAudio() { }
+    public static bool AudioLoaded => true;
+
+    /// <summary>Step 6: the language manager.</summary>
+    public static void InitializeLanguage() { }
+    public static bool LanguageLoaded => true;
+
+    /// <summary>Step 7: the first scene's window manager exists.</summary>
+    public static bool WindowManagerExists => true;
+    public static void InitializeWindowManager() { }
+    public static bool WindowManagerLoaded => true;
+
+    /// <summary>Step 8: the vibration manager.</summary>
+    public static void InitializeVibration() { }
+
+    /// <summary>Step 8: the frame counter, started only in verbose mode.</summary>
+    public static void InitializeFrameCounter() { }
+
+    /// <summary>Step 9: sets the music and sound volumes.</summary>
+    public static void SetVolume(float music, float sound) { }
+
+    /// <summary>Step 10: opens the loading panel for "Hall", whose callback opens the home panel. Until the menus exist the menu scene is loaded directly.</summary>
+    public static void OpenMenus() => SceneManager.LoadScene("Hall");
+
+    /// <summary>Writes a line to the debug console.</summary>
+    public static void ConsoleLog(string text) => Log.Info(text);
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+using Engine;
+
+/// <summary>
+/// The saved-record singleton of one record type, stored under the type's simple name. The first use
+/// reads the stored record (or makes a new one), registers it with <see cref="LocalDataController"/> and
+/// writes it at once.
+/// </summary>
+public static class LocalData<T> where T : class, new()
+{
+    private static T? instance;
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance == null) Load();
+            return instance!;
+        }
+    }
+
+    /// <summary>Writes the record under its type name.</summary>
+    public static void SaveData() => SavedData.Save(Instance, typeof(T).Name);
+
+    private static void Load()
+    {
+        string name = typeof(T).Name;
+        instance = ReadStored(name) ?? new T();
+        LocalDataController.Register(name, instance, () => instance = null);
+        try
+        {
+            SaveData();
+        }
+        catch (Exception e)
+        {
+            // The record stays usable for this run; the next save-all tries again.
+            Log.Error($"Saved record \"{name}\" could not be written: {e.Message}");
+        }
+    }
+
+    private static T? ReadStored(string name)
+    {
+        var envelope = SavedData.Load(name);
+        if (envelope == null) return null;
+        try
+        {
+            if (JsonText.ReadRecord(envelope.decryptedData, typeof(T)) is T record) return record;
+            Log.Error($"Saved record \"{name}\" holds no {name} object; starting from defaults.");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"Saved record \"{name}\" passed its check but could not be read ({e.Message}); starting from defaults.");
+        }
+        return null;
+    }
+}
+
+/// <summary>Every record that <see cref="LocalData{T}"/> has loaded or created in this run, in order of first use.</summary>
+public static class LocalDataController
+{
+    public static readonly OrderedDictionary<string, object> Datas = new(StringComparer.Ordinal);
+
+    private static readonly List<Action> Forgetters = new();
+
+    // A new engine run starts with no loaded records.
+    static LocalDataController() => EngineStatics.Register(ResetForTests);
+
+    internal static void Register(string name, object record, Action forget)
+    {
+        Datas[name] = record;
+        Forgetters.Add(forget);
+    }
+
+    /// <summary>
+    /// Writes every registered record from its current state, flushing after each. A record that fails to
+    /// write is logged and the others are still written.
+    /// </summary>
+    public static void SaveAllData()
+    {
+        foreach (var (name, record) in Datas.ToArray())
+        {
+            string key = record.GetType().Name;
+            try
+            {
+                SavedData.Save(record, key);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Saved record \"{key}\" could not be written: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Forgets every loaded record, as at the start of a new run.</summary>
+    internal static void ResetForTests()
+    {
+        foreach (var forget in Forgetters) forget();
+        Forgetters.Clear();
+        Datas.Clear();
+    }
+}

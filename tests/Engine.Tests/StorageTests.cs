@@ -1,0 +1,61 @@
+namespace Engine.Tests;
+
+public class StorageTests
+{
+    [Fact]
+    public void File_store_round_trips_and_writes_atomically()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        var path = Path.Combine(dir.FullName, "prefs.json");
+        var a = new FilePreferenceStore(path);
+        a.SetInt("LoginCount", 3);
+        a.SetString("name", "我 \"quoted\"");
+        a.SetFloat("vol", 0.5f);
+        a.Save();
+        Assert.False(File.Exists(path + ".tmp"));
+        var b = new FilePreferenceStore(path);
+        Assert.Equal(3, b.GetInt("LoginCount"));
+        Assert.Equal("我 \"quoted\"", b.GetString("name"));
+        Assert.Equal(0.5f, b.GetFloat("vol"));
+        Assert.Equal("", b.GetString("LoginCount"));
+        dir.Delete(true);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        var path = Path.Combine(dir.FullName, "prefs.json");
+        File.WriteAllText(path, "{ not json");
+        var entries = new List<LogEntry>();
+        using (Log.Subscribe(entries.Add))
+        {
+            var s = new FilePreferenceStore(path);
+            Assert.False(s.HasKey("x"));
+        }
+        Assert.True(File.Exists(path + ".corrupt"));
+        Assert.Contains(entries, e => e.Level == LogLevel.Error);
+        dir.Delete(true);
+    }
+
+    [Fact]
+    public void Log_below_level_is_not_delivered_and_subscriptions_end_on_dispose()
+    {
+        var seen = new List<string>();
+        var old = Log.Level;
+        Log.Level = LogLevel.Warning;
+        try
+        {
+            var sub = Log.Subscribe(e => seen.Add(e.Message));
+            Log.Info("quiet");
+            Log.Warning("loud");
+            sub.Dispose();
+            Log.Warning("after");
+        }
+        finally
+        {
+            Log.Level = old;
+        }
+        Assert.Equal(new[] { "loud" }, seen);
+    }
+}
