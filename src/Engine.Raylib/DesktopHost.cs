@@ -117,6 +117,7 @@ public static class DesktopHost
             PersistentDataPath = dataFolder,
             DataPath = Path.GetFullPath(AppContext.BaseDirectory),
             Version = VersionText(),
+            RefreshRate = RefreshRate(),
         };
 
         var runtime = new EngineRuntime(services);
@@ -179,6 +180,12 @@ public static class DesktopHost
             }
         }
         return ok;
+    }
+
+    private static int RefreshRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz > 0 ? hz : 60;
     }
 
     private static string VersionText()
