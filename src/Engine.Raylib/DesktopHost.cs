@@ -130,6 +130,7 @@ public static class DesktopHost
             Raylib.SetTargetFPS(fps > 0 ? fps : 60);
             runtime.Start(firstScene);
 
+            bool focused = true;
             for (int frame = 1; ; frame++)
             {
                 fixedClock?.Advance(options.FixedDeltaTime!.Value);
@@ -137,6 +138,14 @@ public static class DesktopHost
                 bool running = runtime.Frame();
                 // The window's events are read when a frame is shown; a frame that drew nothing still shows the last one.
                 if (renderer.FramesPresented == presented) renderer.Present();
+
+                // The app's focus follows the window's (the play-minute counter reads it).
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    runtime.SetFocus(focused);
+                }
 
                 if (runtime.TargetFrameRate != fps)
                 {
