@@ -18,6 +18,8 @@ public class NavButton : Component
         get
         {
             if (!Alive(_button)) _button = GetComponent<SelectableButton>();
+            // Whoever selects the button through here must find onSelect already wired.
+            _ = selectable;
             return _button;
         }
     }
