@@ -20,10 +20,10 @@ namespace Engine.RaylibBackend;
 ///   7   | START                         | MiddleRight
 ///   8   | L3, left stick click          | LeftThumb
 ///   9   | R3, right stick click         | RightThumb
-///  12   | POWER / guide (centre button) | Middle
+///  10   | POWER / guide (centre button) | Middle
 /// </code>
-/// The guide button is number 12 because the game reads POWER from pad button 12 (numbers 10 and 11 are
-/// START and SELECT again on the handheld shell the game was made for, which a desktop pad does not have).
+/// These are the reported pad buttons of <see cref="PadButtons"/>; that table maps the game's own button
+/// numbers onto them (the game reads POWER as its button 12, which is the guide button here).
 /// The direction pad is not a numbered button: it drives <see cref="RawInputState.PadAxes"/>.
 /// </summary>
 public static class PadButtonMap
@@ -42,7 +42,7 @@ public static class PadButtonMap
         (7, GamepadButton.MiddleRight, "START"),
         (8, GamepadButton.LeftThumb, "L3"),
         (9, GamepadButton.RightThumb, "R3"),
-        (12, GamepadButton.Middle, "POWER (guide)"),
+        (PadButtons.Guide, GamepadButton.Middle, "POWER (guide)"),
     ];
 }
 

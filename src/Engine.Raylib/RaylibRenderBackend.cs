@@ -75,7 +75,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     /// <param name="height">Logical screen height in pixels.</param>
     /// <param name="codepoints">Code points to build the text atlas from, beside the base set (<see cref="GlyphSet.Base"/>).</param>
     /// <param name="fontBaseSize">Pixel size the glyphs are rasterised at.</param>
-    public RaylibRenderBackend(int width, int height, IEnumerable<int>? codepoints = null, int fontBaseSize = 36,
+    public RaylibRenderBackend(int width, int height, IEnumerable<int>? codepoints = null, int fontBaseSize = 48,
         string latinFontPath = DefaultLatinFontPath, string cjkFontPath = DefaultCjkFontPath)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "the screen size must be positive");

@@ -50,8 +50,8 @@ public static class Prefs
     public static void Save() => S.Save();
 }
 
-/// <summary>Facts about the platform and app-wide switches.</summary>
-public static class Platform
+/// <summary>Facts about the app and the platform it runs on, and app-wide switches.</summary>
+public static class App
 {
     private static EngineRuntime R => EngineRuntime.Current;
 

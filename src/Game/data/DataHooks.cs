@@ -42,10 +42,10 @@ internal static class DataHooks
     }
 
     private static string DefaultPersistentDataPath() =>
-        Engine.Hosting.EngineRuntime.HasCurrent ? Engine.Platform.PersistentDataPath : Path.Combine(Path.GetTempPath(), "snakes-data");
+        Engine.Hosting.EngineRuntime.HasCurrent ? Engine.App.PersistentDataPath : Path.Combine(Path.GetTempPath(), "snakes-data");
 
     private static string DefaultAppPackagePath() =>
-        Engine.Hosting.EngineRuntime.HasCurrent ? Engine.Platform.DataPath : AppContext.BaseDirectory;
+        Engine.Hosting.EngineRuntime.HasCurrent ? Engine.App.DataPath : AppContext.BaseDirectory;
 
     private static byte[]? NoDownload(string address) => null;
 

@@ -204,10 +204,11 @@ public class PadButtonMapTests
     public void Every_game_button_maps_to_one_distinct_pad_button()
     {
         var table = PadButtonMap.Table;
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 12], table.Select(e => e.GameButton).ToArray());
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], table.Select(e => e.GameButton).ToArray());
         Assert.Equal(table.Count, table.Select(e => e.PadButton).Distinct().Count());
         Assert.Equal(Raylib_cs.GamepadButton.RightFaceDown, table.Single(e => e.GameButton == 0).PadButton);
         Assert.Equal(Raylib_cs.GamepadButton.MiddleRight, table.Single(e => e.GameButton == 7).PadButton);
-        Assert.Equal(Raylib_cs.GamepadButton.Middle, table.Single(e => e.GameButton == 12).PadButton);
+        // The game's POWER (its button 12) reaches the pad's guide button.
+        Assert.Equal(Raylib_cs.GamepadButton.Middle, table.Single(e => e.GameButton == Engine.Input.PadButtons.ToPad(12)).PadButton);
     }
 }
