@@ -49,7 +49,7 @@ internal static class BootServices
     public static bool WindowManagerLoaded => true;
 
     /// <summary>Step 8: the vibration manager.</summary>
-    public static void InitializeVibration() { }
+    public static void InitializeVibration() => VibrateManager.Initialize();
 
     /// <summary>Step 8: the frame counter, started only in verbose mode.</summary>
     public static void InitializeFrameCounter() { }

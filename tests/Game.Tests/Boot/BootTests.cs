@@ -23,6 +23,7 @@ public class BootTests
         Assert.True(game.Logged("HandleRetentionEvent"));
         Assert.True(game.Logged("PreLoadingFiles"));
         Assert.NotNull(SceneObject.FindByName("[Dispatcher]"));
+        Assert.NotNull(VibrateManager.instance);
         Assert.NotNull(SceneObject.FindByName("[SingletonMono]"));
         Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture);
     }
