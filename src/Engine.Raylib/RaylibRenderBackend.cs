@@ -407,6 +407,57 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Engine.Color color) =>
         Raylib.DrawLineEx(from, to, thickness, ToRl(color));
 
+    /// <summary>
+    /// Whether a, b, c wind the way raylib's batch keeps (counter-clockwise as seen on the y-down screen);
+    /// triangles are reordered where needed so back-face culling never drops part of a fan.
+    /// </summary>
+    private static bool FrontFacing(Vector2 a, Vector2 b, Vector2 c) =>
+        (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) <= 0f;
+
+    /// <summary>A triangle fan around points[0] (radial fills), as real triangles.</summary>
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Engine.Color color)
+    {
+        if (points.Length < 3) return;
+        var c = ToRl(color);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 1; i + 1 < points.Length; i++)
+        {
+            var (b, e) = FrontFacing(points[0], points[i], points[i + 1]) ? (i, i + 1) : (i + 1, i);
+            Rlgl.Vertex2f(points[0].X, points[0].Y);
+            Rlgl.Vertex2f(points[b].X, points[b].Y);
+            Rlgl.Vertex2f(points[e].X, points[e].Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A textured triangle fan around points[0]; uvs run 0..1 with v down.</summary>
+    public void DrawTexturedPolygon(TextureHandle texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Engine.Color tint)
+    {
+        if (points.Length < 3 || uvs.Length < points.Length) return;
+        if (!textures.TryGetValue(texture.Id, out var t))
+        {
+            FillPolygon(points, tint);
+            return;
+        }
+        var c = ToRl(tint);
+        Rlgl.SetTexture(t.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 1; i + 1 < points.Length; i++)
+        {
+            var (b, e) = FrontFacing(points[0], points[i], points[i + 1]) ? (i, i + 1) : (i + 1, i);
+            Rlgl.TexCoord2f(uvs[0].X, uvs[0].Y);
+            Rlgl.Vertex2f(points[0].X, points[0].Y);
+            Rlgl.TexCoord2f(uvs[b].X, uvs[b].Y);
+            Rlgl.Vertex2f(points[b].X, points[b].Y);
+            Rlgl.TexCoord2f(uvs[e].X, uvs[e].Y);
+            Rlgl.Vertex2f(points[e].X, points[e].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture sizes must be positive");
