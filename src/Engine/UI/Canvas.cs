@@ -54,7 +54,7 @@ public sealed class Canvas : Component
         {
             var root = RootCanvas;
             var scaler = root.GetComponent<CanvasScaler>();
-            return scaler != null && scaler.Enabled ? scaler.ComputeScaleFactor(Platform.ScreenWidth, Platform.ScreenHeight) : 1f;
+            return scaler != null && scaler.Enabled ? scaler.ComputeScaleFactor(App.ScreenWidth, App.ScreenHeight) : 1f;
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class Canvas : Component
     public void UpdateRootRect()
     {
         if (RectTransform is not { } rt || !IsRootCanvas) return;
-        float w = Platform.ScreenWidth, h = Platform.ScreenHeight;
+        float w = App.ScreenWidth, h = App.ScreenHeight;
         float f = ScaleFactor;
         if (f <= 0f || float.IsNaN(f)) f = 1f;
         var scale = new Vector3(f, f, 1f);

@@ -242,14 +242,14 @@ public static class RectTransformUtility
 /// <summary>Screen facts for interface code.</summary>
 public static class InterfaceScreen
 {
-    public static int Width => Platform.ScreenWidth;
-    public static int Height => Platform.ScreenHeight;
+    public static int Width => App.ScreenWidth;
+    public static int Height => App.ScreenHeight;
 
     /// <summary>Converts a raw pointer position (pixels, y down) to a screen point (pixels, y up).</summary>
-    public static Vector2 FromPointer(Vector2 rawPointer) => new(rawPointer.X, Platform.ScreenHeight - rawPointer.Y);
+    public static Vector2 FromPointer(Vector2 rawPointer) => new(rawPointer.X, App.ScreenHeight - rawPointer.Y);
 
     /// <summary>Converts an interface-space point (y up) to the backend's drawing space (y down).</summary>
-    public static Vector2 ToDrawing(Vector2 point) => new(point.X, Platform.ScreenHeight - point.Y);
+    public static Vector2 ToDrawing(Vector2 point) => new(point.X, App.ScreenHeight - point.Y);
 }
 
 /// <summary>Making interface objects.</summary>

@@ -94,7 +94,7 @@ public class LayoutMathTests
         using var ui = new UIFixture();
         var scaler = ui.Root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.ReferenceResolution = new Vector2(Platform.ScreenWidth, Platform.ScreenHeight);
+        scaler.ReferenceResolution = new Vector2(App.ScreenWidth, App.ScreenHeight);
         Assert.Equal(1f, ui.Canvas.ScaleFactor);
         Assert.Equal(new Vector2(1024, 596), ui.Canvas.RectTransform!.Rect.Size);
     }
