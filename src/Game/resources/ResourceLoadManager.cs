@@ -170,7 +170,8 @@ public sealed class ResourceLoadManager : IResourceManager
                 var task = node.Value;
                 if (!task.IsLoading)
                 {
-                    StartLoad(task);
+                    task.IsLoading = true;
+                    StartLoading(task);
                     m_LoadCount++;
                     node = node.Next;
                 }
@@ -192,9 +193,13 @@ public sealed class ResourceLoadManager : IResourceManager
         UpdateScenes();
     }
 
+    /// <summary>Starts a task's load; tests replace it to finish loads when they choose.</summary>
+    internal Action<LoadResourceAssetInfo> StartLoading;
+
+    public ResourceLoadManager() => StartLoading = StartLoad;
+
     private void StartLoad(LoadResourceAssetInfo task)
     {
-        task.IsLoading = true;
         task.behaviour = CoroutineManager.Instance.GetCoroutineScript(task.AssetPath);
         task.behaviour.StartRoutine(LoadRoutine(task, task.AssetPath));
     }
