@@ -68,14 +68,19 @@ public class ResourceManager : Component
 
     /// <summary>
     /// The asset of type T at the path, through the cache: a cached entry is used when it is a T; otherwise the
-    /// packaged resources are asked (ignoring case and extension). The result, nothing included, then replaces the
-    /// path's entry. <paramref name="expireMinutes"/> and <paramref name="useCache"/> are accepted and have no effect.
+    /// packaged resources are asked (ignoring case and extension) and the result, nothing included, is cached,
+    /// unless the path already caches an asset of another type, which is kept. <paramref name="expireMinutes"/> and <paramref name="useCache"/> are accepted and have no effect.
     /// </summary>
     public T? GetResources<T>(string path, int expireMinutes = 10, bool useCache = true) where T : class
     {
-        T? result;
-        if (AllResources.TryGetValue(path, out var cached)) result = cached as T;
-        else result = Engine.Resources.Load<T>(path);
+        if (AllResources.TryGetValue(path, out var cached))
+        {
+            if (cached is T hit) return hit;
+            // Another type under a cached path is loaded on its own; the cached asset stays, so a request of the
+            // wrong type never makes later requests of the right one come back empty.
+            if (cached != null) return Engine.Resources.Load<T>(path);
+        }
+        var result = Engine.Resources.Load<T>(path);
         AllResources[path] = result;
         return result;
     }

@@ -90,15 +90,15 @@ public sealed class ResourceManagerTests : IDisposable
     }
 
     [Fact]
-    public void Asking_for_a_cached_path_with_another_type_leaves_nothing_cached_under_it()
+    public void Asking_for_a_cached_path_with_another_type_keeps_the_cached_asset()
     {
         var manager = ResourceManager.Instance;
         run.Store.Register("Mixed/Thing", () => new TestAsset("thing"));
-        Assert.NotNull(manager.GetResources<TestAsset>("Mixed/Thing"));
+        var thing = manager.GetResources<TestAsset>("Mixed/Thing");
+        Assert.NotNull(thing);
         Assert.Null(manager.GetResources<AudioClip>("Mixed/Thing"));
-        Assert.Null(manager.GetResources<TestAsset>("Mixed/Thing"));
-        Assert.True(manager.AllResources.ContainsKey("Mixed/Thing"));
-        Assert.Null(manager.AllResources["Mixed/Thing"]);
+        Assert.Same(thing, manager.GetResources<TestAsset>("Mixed/Thing"));
+        Assert.Same(thing, manager.AllResources["Mixed/Thing"]);
     }
 
     [Fact]
