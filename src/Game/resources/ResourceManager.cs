@@ -76,9 +76,10 @@ public class ResourceManager : Component
         if (AllResources.TryGetValue(path, out var cached))
         {
             if (cached is T hit) return hit;
+            if (cached == null) return null;
             // Another type under a cached path is loaded on its own; the cached asset stays, so a request of the
             // wrong type never makes later requests of the right one come back empty.
-            if (cached != null) return Engine.Resources.Load<T>(path);
+            return Engine.Resources.Load<T>(path);
         }
         var result = Engine.Resources.Load<T>(path);
         AllResources[path] = result;
