@@ -16,5 +16,7 @@ public static class GameSetup
             runtime.Services.StartupAssemblies.Add(typeof(GameSetup).Assembly);
         }
         Scenes.Register(runtime);
+        // The font atlas gets every character the texts use before the first frame is drawn.
+        if (runtime.Services.Renderer is Engine.Drawing.IGlyphSetTarget glyphs) glyphs.SetGlyphSet(Game.Media.GlyphSet.CollectCodepoints());
     }
 }
