@@ -38,7 +38,12 @@ public interface IRenderBackend
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
     void DestroyTexture(TextureHandle texture);
 
-    /// <summary>Draws the source rectangle of a texture into dest, rotated (degrees, clockwise on screen) about origin (pixels inside dest).</summary>
+    /// <summary>
+    /// Draws the source rectangle of a texture into dest, rotated (degrees, clockwise on screen) about origin.
+    /// dest is the rectangle before rotation (its top-left corner is dest.X, dest.Y); origin is the turning
+    /// point relative to that corner, so with rotation 0 the origin does not move the picture. A negative
+    /// source width or height mirrors the picture.
+    /// </summary>
     void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
 
     /// <summary>Draws a line of text with the shared font atlas; position is the top-left of the line.</summary>
@@ -48,27 +53,92 @@ public interface IRenderBackend
     /// <summary>Restricts drawing to a rectangle until <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
     void PopClip();
+
+    /// <summary>
+    /// Fills a polygon given as a triangle fan around its first point (points[0], points[i], points[i+1]),
+    /// in screen pixels. Radial fills use it; star-shaped outlines seen from point 0 are drawn correctly.
+    /// The default draws the fan's triangles as lines, so a backend without triangles still shows something.
+    /// </summary>
+    void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        for (int i = 1; i + 1 < points.Length; i++)
+        {
+            DrawLine(points[0], points[i], 1f, color);
+            DrawLine(points[i], points[i + 1], 1f, color);
+        }
+    }
+
+    /// <summary>
+    /// Draws a textured triangle fan around points[0] (screen pixels); uvs are texture coordinates 0..1
+    /// (u right, v down, as texture rows are stored top first), one per point. The default fills the fan
+    /// with the tint only.
+    /// </summary>
+    void DrawTexturedPolygon(TextureHandle texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) =>
+        FillPolygon(points, tint);
 }
 
-/// <summary>Draws nothing; measures text with a fixed advance so layouts stay deterministic headless.</summary>
+/// <summary>What a recorded draw call was.</summary>
+public enum DrawCallKind { FillRect, RectOutline, Circle, Line, Texture, Text, Polygon, TexturedPolygon, PushClip, PopClip }
+
+/// <summary>One draw call kept by <see cref="NullRenderBackend"/> when recording (tests inspect frames with it).</summary>
+public sealed record DrawCall(DrawCallKind Kind, RectF Rect, Color Color, string? Text = null, float Size = 0f,
+    TextureHandle Texture = default, RectF Source = default, Vector2 Origin = default, float Rotation = 0f, Vector2[]? Points = null);
+
+/// <summary>
+/// Draws nothing; measures text with a fixed advance so layouts stay deterministic headless. With
+/// <see cref="Recording"/> on it keeps the calls of the last frame in <see cref="Calls"/>.
+/// </summary>
 public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRenderBackend
 {
     private int nextTexture = 1;
+    private readonly List<DrawCall> calls = new();
 
     public int ScreenWidth { get; set; } = width;
     public int ScreenHeight { get; set; } = height;
     public int FramesDrawn { get; private set; }
 
-    public void BeginFrame(Color clear) { }
+    /// <summary>Keep the draw calls of each frame (cleared when the next frame begins). Off by default.</summary>
+    public bool Recording { get; set; }
+
+    /// <summary>The draw calls since the current or last frame began, when recording.</summary>
+    public IReadOnlyList<DrawCall> Calls => calls;
+
+    /// <summary>Textures created so far (headless textures are only numbers).</summary>
+    public int TexturesCreated => nextTexture - 1;
+
+    private void Add(DrawCall call)
+    {
+        if (Recording) calls.Add(call);
+    }
+
+    public void BeginFrame(Color clear) => calls.Clear();
     public void EndFrame() => FramesDrawn++;
-    public void FillRect(RectF rect, Color color) { }
-    public void DrawRectOutline(RectF rect, float thickness, Color color) { }
-    public void FillCircle(Vector2 centre, float radius, Color color) { }
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+    public void FillRect(RectF rect, Color color) => Add(new DrawCall(DrawCallKind.FillRect, rect, color));
+    public void DrawRectOutline(RectF rect, float thickness, Color color) => Add(new DrawCall(DrawCallKind.RectOutline, rect, color, Size: thickness));
+    public void FillCircle(Vector2 centre, float radius, Color color) => Add(new DrawCall(DrawCallKind.Circle, new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(new DrawCall(DrawCallKind.Line, new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y), color, Size: thickness));
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(nextTexture++, width, height);
     public void DestroyTexture(TextureHandle texture) { }
-    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) { }
-    public void DrawText(string text, Vector2 position, float fontSize, Color color) { }
+
+    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
+        Add(new DrawCall(DrawCallKind.Texture, dest, tint, Texture: texture, Source: source, Origin: origin, Rotation: rotationDegrees));
+
+    public void DrawText(string text, Vector2 position, float fontSize, Color color)
+    {
+        if (!Recording) return;
+        var size = MeasureText(text, fontSize);
+        Add(new DrawCall(DrawCallKind.Text, new RectF(position.X, position.Y, size.X, size.Y), color, text, fontSize));
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.Polygon, default, color, Points: points.ToArray()));
+    }
+
+    public void DrawTexturedPolygon(TextureHandle texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.TexturedPolygon, default, tint, Texture: texture, Points: points.ToArray()));
+    }
 
     public Vector2 MeasureText(string text, float fontSize)
     {
@@ -77,6 +147,6 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
         return new Vector2(w, fontSize);
     }
 
-    public void PushClip(RectF rect) { }
-    public void PopClip() { }
+    public void PushClip(RectF rect) => Add(new DrawCall(DrawCallKind.PushClip, rect, default));
+    public void PopClip() => Add(new DrawCall(DrawCallKind.PopClip, default, default));
 }

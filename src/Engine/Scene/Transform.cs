@@ -21,7 +21,11 @@ public class Transform
 
     public Transform? Parent => Object.Parent?.Transform;
 
-    public Vector3 LocalPosition
+    /// <summary>
+    /// Position relative to the parent. Rect transforms derive it from their anchored position and the
+    /// parent's rectangle, so it is virtual; the world matrix always reads it through this property.
+    /// </summary>
+    public virtual Vector3 LocalPosition
     {
         get => localPosition;
         set { localPosition = value; MarkDirty(); }
@@ -141,7 +145,7 @@ public class Transform
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
         var p = Parent;
         if (p == null)
         {

@@ -1,0 +1,17 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Clips the drawing and the pointer hits of everything below its object to the object's rectangle
+/// (its screen bounds; a turned mask clips to the bounds of the turned rectangle). With
+/// <see cref="ShowMaskGraphic"/> off the graphic on the mask's own object is not drawn, but still takes
+/// pointer hits.
+/// </summary>
+public sealed class Mask : Component
+{
+    public bool ShowMaskGraphic { get; set; } = true;
+}
+
+/// <summary>Clips everything below its object to the object's rectangle; needs no graphic.</summary>
+public sealed class RectMask2D : Component
+{
+}
