@@ -71,6 +71,7 @@ public sealed partial class EngineRuntime
         Scheduler = new Scheduler(this);
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
         EngineStatics.ResetAll();
+        AddSystem(new InputSystem());
     }
 
     // --- set-up ------------------------------------------------------------------------------------------
