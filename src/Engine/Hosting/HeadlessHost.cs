@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             Preferences = Preferences,
             Renderer = Renderer,
             Input = Input,
+            Audio = new Engine.Audio.SilentAudioBackend(),
             RandomSeed = seed,
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "snakes-headless", Guid.NewGuid().ToString("N")),
             PlatformName = "Headless",

@@ -1,0 +1,53 @@
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The code points the text atlas is built from, and which font each one is taken from: the Latin font when
+/// it has the glyph, else the CJK font when that has it, else none (drawn as '?').
+/// </summary>
+public static class GlyphSet
+{
+    /// <summary>Typographic marks that game texts use beside ASCII and Latin-1.</summary>
+    private static readonly int[] CommonMarks = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026];
+
+    /// <summary>Printable ASCII, printable Latin-1 and a few common marks: always in the atlas.</summary>
+    public static IEnumerable<int> Base()
+    {
+        for (int c = 0x20; c <= 0x7E; c++) yield return c;
+        for (int c = 0xA0; c <= 0xFF; c++) yield return c;
+        foreach (int c in CommonMarks) yield return c;
+    }
+
+    /// <summary>The distinct code points of some texts (surrogate pairs joined, control characters left out).</summary>
+    public static IEnumerable<int> FromTexts(IEnumerable<string> texts)
+    {
+        var set = new SortedSet<int>();
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+                if (!System.Text.Rune.IsControl(rune)) set.Add(rune.Value);
+        return set;
+    }
+
+    /// <summary>Splits the base set plus <paramref name="wanted"/> between the two fonts.</summary>
+    /// <param name="primaryHas">Whether the Latin font has a glyph; null when that font is not available.</param>
+    /// <param name="secondaryHas">Whether the CJK font has a glyph; null when that font is not available.</param>
+    public static GlyphAssignment Assign(IEnumerable<int> wanted, Func<int, bool>? primaryHas, Func<int, bool>? secondaryHas)
+    {
+        var all = new SortedSet<int>(Base());
+        foreach (int c in wanted)
+            if (c >= 0x20 && c <= 0x10FFFF && !(c >= 0x7F && c < 0xA0) && !(c >= 0xD800 && c <= 0xDFFF)) all.Add(c);
+
+        var primary = new List<int>();
+        var secondary = new List<int>();
+        var missing = new List<int>();
+        foreach (int c in all)
+        {
+            if (primaryHas != null && primaryHas(c)) primary.Add(c);
+            else if (secondaryHas != null && secondaryHas(c)) secondary.Add(c);
+            else missing.Add(c);
+        }
+        return new GlyphAssignment(primary, secondary, missing);
+    }
+}
+
+/// <summary>Code points per font, each list ascending and without repeats.</summary>
+public sealed record GlyphAssignment(IReadOnlyList<int> Primary, IReadOnlyList<int> Secondary, IReadOnlyList<int> Missing);
