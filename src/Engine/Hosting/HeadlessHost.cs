@@ -111,13 +111,18 @@ public sealed class ManualInput : IInputSource
         pointerFrames = 1;
     }
 
+    /// <summary>Holds the primary pointer button down from the next frame until <see cref="ReleasePointer"/> (drags).</summary>
+    public void PressPointer() => pointerFrames = UntilReleased;
+
+    public void ReleasePointer() => pointerFrames = 0;
+
     public void Poll(RawInputState state)
     {
         foreach (var k in keys.Keys) state.KeysHeld.Add(k);
         foreach (var b in pad.Keys) state.PadButtonsHeld.Add(b);
         state.PadAxes = PadAxes;
         state.PointerPosition = PointerPosition;
-        state.PointerHeld = pointerFrames > 0;
+        state.PointerHeld = pointerFrames > 0 || pointerFrames == UntilReleased;
         state.TypedText.AddRange(typed);
         state.CloseRequested = CloseRequested;
         typed.Clear();

@@ -175,7 +175,9 @@ public sealed partial class EngineRuntime
                 var lr = local.LocalRotation;
                 var ls = local.LocalScale;
                 copy.SetParent(parent, keepWorldPose);
-                if (!keepWorldPose)
+                // Rect transforms keep their anchored values through a reparent; their local position is
+                // derived from the new parent's rectangle, so it must not be written back.
+                if (!keepWorldPose && local is not UI.RectTransform)
                 {
                     local.LocalPosition = lp;
                     local.LocalRotation = lr;
