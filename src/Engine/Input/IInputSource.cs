@@ -4,7 +4,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// Raw device state for one frame, filled by the host's input source. Keys use <see cref="KeyCode"/>;
-/// gamepad buttons use the game's pad button numbers (see the backend's mapping table).
+/// gamepad buttons use the reported numbering of <see cref="PadButtons"/> (0 south ... 10 guide), which also
+/// maps the game's pad button numbers onto them. Hosts fold the direction pad into <see cref="PadAxes"/>.
 /// </summary>
 public sealed class RawInputState
 {

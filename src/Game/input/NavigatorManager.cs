@@ -179,7 +179,9 @@ public partial class NavigatorManager : Component
     private static bool TryGetKey(string? key, out LogicalKey logical)
     {
         logical = null!;
-        return key != null && KeyTable.TryGetValue(key.ToUpperInvariant(), out logical!);
+        if (key == null) return false;
+        // Names are nearly always passed upper-case already; only other spellings pay for the copy.
+        return KeyTable.TryGetValue(key, out logical!) || KeyTable.TryGetValue(key.ToUpperInvariant(), out logical!);
     }
 
     private static bool IsDirection(InputDirection dir) => dir is >= InputDirection.Up and <= InputDirection.Right;
