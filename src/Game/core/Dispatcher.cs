@@ -89,7 +89,7 @@ public class Dispatcher : Component
     {
         get
         {
-            if (!Prefs.HasKey("FirstVersion")) Prefs.SetString("FirstVersion", Platform.Version);
+            if (!Prefs.HasKey("FirstVersion")) Prefs.SetString("FirstVersion", Engine.Platform.Version);
             return Prefs.GetString("FirstVersion");
         }
     }
@@ -123,7 +123,7 @@ public class Dispatcher : Component
     public IEnumerator WorkProgress()
     {
         // 1
-        Platform.TargetFrameRate = 60;
+        Engine.Platform.TargetFrameRate = 60;
         BootServices.InitializeConsole();
         BootServices.InitializeViewModel();
         BootServices.StartResourceManager(this);

@@ -25,12 +25,12 @@ public class RefreshRateChecker : Component
         var go = new SceneObject("[RefreshRateChecker]");
         go.MakePersistent();
         Instance = go.AddComponent<RefreshRateChecker>();
-        Platform.VSyncCount = 0;
-        Platform.TargetFrameRate = DefaultTargetFrameRate;
+        Engine.Platform.VSyncCount = 0;
+        Engine.Platform.TargetFrameRate = DefaultTargetFrameRate;
     }
 
     /// <summary>The display's refresh rate in whole hertz. The desktop reports it directly; there is no device query to fail.</summary>
-    public static int GetSystemRefreshRate() => Platform.ScreenRefreshRate;
+    public static int GetSystemRefreshRate() => Engine.Platform.ScreenRefreshRate;
 
     public static bool IsSystemRefreshRateReduced => GetSystemRefreshRate() <= 60;
 
@@ -43,7 +43,7 @@ public class RefreshRateChecker : Component
         while (true)
         {
             yield return wait;
-            Platform.TargetFrameRate = GetSystemRefreshRate() > 60 ? DefaultTargetFrameRate : MaxAllowableFrameRate;
+            Engine.Platform.TargetFrameRate = GetSystemRefreshRate() > 60 ? DefaultTargetFrameRate : MaxAllowableFrameRate;
         }
     }
 
@@ -53,7 +53,7 @@ public class RefreshRateChecker : Component
         int r = GetSystemRefreshRate();
         if (r == cacheRefreshRate) return;
         cacheRefreshRate = r;
-        Platform.RenderFrameInterval = r <= 60 ? 1 : 2;
-        Platform.TargetFrameRate = r;
+        Engine.Platform.RenderFrameInterval = r <= 60 ? 1 : 2;
+        Engine.Platform.TargetFrameRate = r;
     }
 }

@@ -124,8 +124,8 @@ public class PanelBase : Component
         var content = mainContent;
         if (content != null)
         {
-            content.SetSizeWithCurrentAnchors(RectAxis.Horizontal, Platform.ScreenWidth - MainContentMargin);
-            content.SetSizeWithCurrentAnchors(RectAxis.Vertical, Platform.ScreenHeight);
+            content.SetSizeWithCurrentAnchors(RectAxis.Horizontal, Engine.Platform.ScreenWidth - MainContentMargin);
+            content.SetSizeWithCurrentAnchors(RectAxis.Vertical, Engine.Platform.ScreenHeight);
         }
         InitPanel();
     }

@@ -20,7 +20,7 @@ public class ScreenFit : Component
 
     protected override void OnFirstFrame()
     {
-        bool t450 = Platform.ScreenWidth < K7MinWidth;
+        bool t450 = Engine.Platform.ScreenWidth < K7MinWidth;
         if (fitPos) Transform.LocalPosition = t450 ? posT450 : posK7;
         if (fitSize && this.Rect() is { } rect) rect.SizeDelta = t450 ? sizeT450 : sizeK7;
     }

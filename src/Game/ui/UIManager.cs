@@ -81,7 +81,7 @@ public class UIManager : Component
     /// <summary>cameraK7 is active exactly on a screen 596 pixels high, cameraT450 exactly on one 572 high.</summary>
     private void ChooseCamera()
     {
-        int h = Platform.ScreenHeight;
+        int h = Engine.Platform.ScreenHeight;
         UITools.setActive(cameraK7, h == 596);
         UITools.setActive(cameraT450, h == 572);
     }
@@ -91,7 +91,7 @@ public class UIManager : Component
     /// <summary>Builds the layers and tables (called once by the start-up driver), then sets <see cref="isLoaded"/>.</summary>
     public void InitWorkFlow()
     {
-        if (m_CanvasScaler != null) m_CanvasScaler.ReferenceResolution = new Vector2(Platform.ScreenWidth, Platform.ScreenHeight);
+        if (m_CanvasScaler != null) m_CanvasScaler.ReferenceResolution = new Vector2(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
         var layers = new Dictionary<LayerType, UILayer>();
         m_IdleUIList = new Dictionary<int, Queue<UILayerData>>();
         m_UIInLoadingDict = new Dictionary<int, int>();
@@ -299,9 +299,9 @@ public class UIManager : Component
         return new Vector2(size.X * panel.X / designSize.X, size.Y * panel.Y / designSize.Y);
     }
 
-    public float GetScrenWidthRatio() => Platform.ScreenWidth / 1080f;
+    public float GetScrenWidthRatio() => Engine.Platform.ScreenWidth / 1080f;
 
-    public float GetScrenHeightRatio() => Platform.ScreenHeight / 1920f;
+    public float GetScrenHeightRatio() => Engine.Platform.ScreenHeight / 1920f;
 
     // --- keys of the games ----------------------------------------------------------------------------------
 

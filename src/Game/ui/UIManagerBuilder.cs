@@ -19,7 +19,7 @@ public static class UIManagerBuilder
         root.AddComponent<Canvas>().SortingOrder = 0;
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(Platform.ScreenWidth, Platform.ScreenHeight);
+        scaler.ReferenceResolution = new Vector2(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
 
         var layerParent = UIObject.Create("UIRoot", root);
         layerParent.Rect()!.Stretch();

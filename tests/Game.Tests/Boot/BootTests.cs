@@ -18,8 +18,8 @@ public class BootTests
         var envelope = game.Store.GetString("GameData");
         Assert.StartsWith("{\"decryptedData\":\"{", envelope);
         Assert.EndsWith("\"isValid\":true}", envelope);
-        Assert.Equal(60, Platform.TargetFrameRate);
-        Assert.Equal(0, Platform.VSyncCount);
+        Assert.Equal(60, Engine.Platform.TargetFrameRate);
+        Assert.Equal(0, Engine.Platform.VSyncCount);
         Assert.True(game.Logged("HandleRetentionEvent"));
         Assert.True(game.Logged("PreLoadingFiles"));
         Assert.NotNull(SceneObject.FindByName("[Dispatcher]"));
