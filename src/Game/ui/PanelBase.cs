@@ -139,9 +139,10 @@ public class PanelBase : Component
     /// <summary>Called by the layer on every open: open time, <see cref="OnShow"/>, enter transition, enter sound.</summary>
     public void DoOpen(object[] context)
     {
-        if (closeStage == CloseStage.Closing)
+        if (closeStage != CloseStage.None)
         {
-            // Parked before its exit ended: what is left of the exit must not act on the new showing.
+            // What is left of the last exit (a close cut short by parking, or the last step of an exit tween
+            // that the parking paused) must not act on the new showing.
             StopRoutine(closeRoutine);
             Tween.Stop(Object);
         }
