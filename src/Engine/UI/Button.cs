@@ -24,7 +24,7 @@ public class Button : Selectable, IPointerClickHandler
 /// <summary>
 /// An on/off element. Clicking flips <see cref="IsOn"/>; every change runs <see cref="OnValueChanged"/>
 /// with the new state. The optional <see cref="Graphic"/> (a check mark) is shown only while on. In a
-/// <see cref="ToggleGroup"/> turning one toggle on turns the others off, and the last one on cannot be
+/// <see cref="ToggleGroup"/> turning one toggle on turns the others off (they report first), and the last one on cannot be
 /// switched off unless the group allows it.
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
@@ -34,8 +34,18 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    private Graphic? graphic;
+
     /// <summary>The check mark shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ApplyGraphic();
+        }
+    }
 
     public bool IsOn
     {
@@ -70,7 +80,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ApplyGraphic()
     {
-        if (Graphic != null) Graphic.Enabled = isOn;
+        if (graphic != null) graphic.Enabled = isOn;
     }
 
     protected internal override void OnEnabled()

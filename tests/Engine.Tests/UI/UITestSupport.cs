@@ -49,5 +49,22 @@ public sealed class UIFixture : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>Presses the pointer at one screen point, then moves it (held) to another over two frames.</summary>
+    public void PressAndMove(Vector2 from, Vector2 to)
+    {
+        Host.Input.PointerPosition = Raw(from);
+        Host.Input.PressPointer();
+        Host.Step();
+        Host.Input.PointerPosition = Raw(to);
+        Host.Step();
+    }
+
+    /// <summary>Moves the held pointer to a screen point for one frame.</summary>
+    public void MoveTo(Vector2 to)
+    {
+        Host.Input.PointerPosition = Raw(to);
+        Host.Step();
+    }
+
     public void Dispose() => Host.Dispose();
 }
