@@ -23,25 +23,25 @@ internal static class BootServices
     }
 
     /// <summary>Step 1: starts the resource manager's initialisation on the driver's object.</summary>
-    public static void StartResourceManager(Component host) { }
+    public static void StartResourceManager(Component host) => host.StartRoutine(ResourceManager.Instance.Initialize(null));
 
     /// <summary>Step 2: the resource manager's readiness; its initialisation ends one frame after it starts at the earliest.</summary>
-    public static bool ResourceManagerLoaded => Time.FrameCount >= 1;
+    public static bool ResourceManagerLoaded => ResourceManager.Instance.isLoaded;
 
     /// <summary>Step 3: loads the localisation table; the callback runs when it is loaded.</summary>
-    public static void LoadLocalisationTable(Action loaded) => loaded();
+    public static void LoadLocalisationTable(Action loaded) => CsvData.LocalizitionDataList.LoadData(loaded);
 
     /// <summary>Step 4: the object pool.</summary>
-    public static void InitializeCachePool() { }
-    public static bool CachePoolLoaded => true;
+    public static void InitializeCachePool() => Vorlik.Toolkits.CacheManager.Initialize();
+    public static bool CachePoolLoaded => Vorlik.Toolkits.CacheManager.isLoaded;
 
     /// <summary>Step 5: the audio manager.</summary>
-    public static void InitializeAudio() { }
-    public static bool AudioLoaded => true;
+    public static void InitializeAudio() => Vorlik.Toolkits.AudioManager.Initialize();
+    public static bool AudioLoaded => Vorlik.Toolkits.AudioManager.isLoaded;
 
     /// <summary>Step 6: the language manager.</summary>
-    public static void InitializeLanguage() { }
-    public static bool LanguageLoaded => true;
+    public static void InitializeLanguage() => LocalizitionManager.Initialize();
+    public static bool LanguageLoaded => LocalizitionManager.isLoaded;
 
     /// <summary>Step 7: the first scene's window manager exists; it is initialised and then reports itself loaded.</summary>
     public static bool WindowManagerExists => VorlikUIFrame.UIManager.Instance != null;
@@ -54,8 +54,8 @@ internal static class BootServices
     /// <summary>Step 8: the frame counter, started only in verbose mode.</summary>
     public static void InitializeFrameCounter() { }
 
-    /// <summary>Step 9: sets the music and sound volumes.</summary>
-    public static void SetVolume(float music, float sound) { }
+    /// <summary>Step 9: sets the music and sound volumes at once.</summary>
+    public static void SetVolume(float music, float sound) => Vorlik.Toolkits.AudioManager.Instance!.SetVolume(true, music, sound, 0f);
 
     /// <summary>Step 10: opens the loading panel for "Hall", whose callback opens the home panel. Until the menus exist the menu scene is loaded directly.</summary>
     public static void OpenMenus() => SceneManager.LoadScene("Hall");
