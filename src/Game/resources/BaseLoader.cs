@@ -44,7 +44,7 @@ public class BaseLoader : Component
 
     /// <summary>The base folder of the packaged files: the app's data path + "/assets" on Android, else the streaming-assets folder.</summary>
     public string GetRelativePath() =>
-        RunningPlatform == RuntimePlatform.Android ? Platform.DataPath + "/assets" : Platform.StreamingAssetsPath;
+        RunningPlatform == RuntimePlatform.Android ? Engine.Platform.DataPath + "/assets" : Engine.Platform.StreamingAssetsPath;
 
     /// <summary>The archive folder of a platform: "OSX", "Windows", "iOS", "Android", or null for any other.</summary>
     public static string? GetPlatformFolderForAssetBundles(RuntimePlatform platform) => platform switch

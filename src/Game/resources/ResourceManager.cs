@@ -38,7 +38,7 @@ public class ResourceManager : Component
     {
         get
         {
-            if (_Instance != null && (_Instance.IsAlive || Platform.IsQuitting)) return _Instance;
+            if (_Instance != null && (_Instance.IsAlive || Engine.Platform.IsQuitting)) return _Instance;
             var go = new SceneObject("[ResourceManager]");
             _Instance = go.AddComponent<ResourceManager>();
             go.MakePersistent();

@@ -333,7 +333,7 @@ public class AudioManager : Component
     }
 
     private static bool IsExternal(string name) =>
-        name.Contains(Platform.StreamingAssetsPath, StringComparison.Ordinal)
-        || name.Contains(Platform.PersistentDataPath, StringComparison.Ordinal)
+        name.Contains(Engine.Platform.StreamingAssetsPath, StringComparison.Ordinal)
+        || name.Contains(Engine.Platform.PersistentDataPath, StringComparison.Ordinal)
         || name.StartsWith("http", StringComparison.Ordinal);
 }

@@ -187,7 +187,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void A_failing_external_load_is_logged_and_answered_once_with_null()
     {
-        string name = Platform.PersistentDataPath + "/sound/broken.wav";
+        string name = Engine.Platform.PersistentDataPath + "/sound/broken.wav";
         AudioManager.ExternalClipLoader = _ => Task.FromException<AudioClip?>(new IOException("disk gone"));
         int calls = 0;
         AudioClip? got = new("placeholder", new float[1], 1);

@@ -45,7 +45,7 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.True(called);
 
         string folder = VorlikUIFrame.BaseLoader.GetPlatformFolder() ?? "";
-        string expected = Platform.StreamingAssetsPath + "/AssetBundles/" + folder + "/";
+        string expected = Engine.Platform.StreamingAssetsPath + "/AssetBundles/" + folder + "/";
         Assert.Equal(expected, AssetBundleManager.BaseDownloadingURL);
         Assert.Contains(expected, run.Messages(LogLevel.Info));
         Assert.NotNull(AssetBundleManager.Instance);
