@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweens;
 using Engine.UI;
+using Vorlik.Toolkits;
 
 /// <summary>A scale shake on every click of the button on its object, always from the scale it started with.</summary>
 public class ButtonScaler : Component
@@ -34,8 +35,8 @@ public class ButtonSound : Component
     public string clickSound = "Sound/Click";
     public float volume = 1f;
 
-    /// <summary>The channel's number (5, "eOthers"); not read: the sounds always play on "eOthers".</summary>
-    public int channel = 5;
+    /// <summary>Not read: the sounds always play on <see cref="AudioChannel.eOthers"/>.</summary>
+    public AudioChannel channel = AudioChannel.eUserInterface;
 
     protected override void OnFirstFrame()
     {
@@ -53,12 +54,12 @@ public class ButtonSound : Component
 
     public void PlayClickSound()
     {
-        if (useClickSound) VorlikUIFrame.UiSeams.PlayButtonSound(clickSound, volume);
+        if (useClickSound) VorlikUIFrame.UiServices.PlayButtonSound(clickSound, volume);
     }
 
     public void PlaySelectSound()
     {
-        if (useSelectSound) VorlikUIFrame.UiSeams.PlayButtonSound(selectSound, volume);
+        if (useSelectSound) VorlikUIFrame.UiServices.PlayButtonSound(selectSound, volume);
     }
 }
 

@@ -151,7 +151,7 @@ public class PanelBase : Component
         openTime = Time.Now;
         OnShow(context);
         PlayEnter();
-        if (!string.IsNullOrEmpty(enterSound)) UiSeams.PlayPanelSound(enterSound, 1f);
+        if (!string.IsNullOrEmpty(enterSound)) UiServices.PlayPanelSound(enterSound, 1f);
     }
 
     private void PlayEnter()
@@ -263,7 +263,7 @@ public class PanelBase : Component
         closeStage = CloseStage.Closed;
         OnClose();
         callback?.Invoke(this);
-        if (!string.IsNullOrEmpty(exitSound)) UiSeams.PlayPanelSound(exitSound, 1f);
+        if (!string.IsNullOrEmpty(exitSound)) UiServices.PlayPanelSound(exitSound, 1f);
         if (panelData != null) UIManager.Instance?.CloseWindow(panelData);
     }
 

@@ -33,7 +33,7 @@ public class PanelModule
         {
             Id = UIPATHINDEX,
             Name = System.IO.Path.GetFileNameWithoutExtension(fileName),
-            Path = string.Format("{0}/{1}", UiSeams.UIPrefabsFolder, fileName),
+            Path = string.Format("{0}/{1}", AssetLoadPath.UIPrefabs, fileName),
             GroupName = groupName,
             LayerType = layerType,
             InstanceType = instanceType,

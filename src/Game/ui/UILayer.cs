@@ -4,7 +4,7 @@ using Engine.UI;
 namespace VorlikUIFrame;
 
 /// <summary>One shown (or idle) panel instance: its root object, its descriptor and its panel.</summary>
-public class UILayerData : IUiRecord
+public class UILayerData : IReference
 {
     public Transform? transform;
     public SceneObject? rootObject;
@@ -29,7 +29,7 @@ public class UILayerData : IUiRecord
 }
 
 /// <summary>What a template load carries from <c>OpenWindow</c> to its delivery.</summary>
-public class LoadAssetContext : IUiRecord
+public class LoadAssetContext : IReference
 {
     public delegate void LoadFinish(PanelModule pathData, ObjectTemplate? uiObj, Action? callback, object[] param);
 
@@ -92,7 +92,7 @@ public class UILayer
         uiObj!.SetAsLastSibling();
         UITools.SetFullScreen(uiObj.Rect());
         var panel = uiObj.GetComponent<PanelBase>();
-        var data = UiSeams.AcquireRecord<UILayerData>();
+        var data = ReferencePool.Acquire<UILayerData>();
         data.Init(uiObj, pathData, panel);
         addedUIs.AddLast(data);
         if (panel != null)
@@ -135,7 +135,7 @@ public class UILayer
             if (node.Value.pathData != null && node.Value.pathData.Name == name)
             {
                 addedUIs.Remove(node);
-                UiSeams.ReleaseRecord(node.Value);
+                ReferencePool.Release(node.Value);
             }
             node = next;
         }
@@ -151,7 +151,7 @@ public class UILayer
             if (ReferenceEquals(node.Value.panel, panel))
             {
                 addedUIs.Remove(node);
-                UiSeams.ReleaseRecord(node.Value);
+                ReferencePool.Release(node.Value);
             }
             node = next;
         }

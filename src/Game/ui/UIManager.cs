@@ -153,7 +153,7 @@ public class UIManager : Component
             {
                 var data = idle.Dequeue();
                 var obj = data.rootObject;
-                UiSeams.ReleaseRecord(data);
+                ReferencePool.Release(data);
                 if (!SceneObject.Alive(obj)) continue;
                 GetLayer(pathData.LayerType)?.DoOpenWindow(pathData, obj, userData);
                 callback?.Invoke();
@@ -162,9 +162,9 @@ public class UIManager : Component
         }
         IncreaseUILoadingCount(pathData.Id);
         m_WaitCount++;
-        var context = UiSeams.AcquireRecord<LoadAssetContext>();
+        var context = ReferencePool.Acquire<LoadAssetContext>();
         context.Init(pathData, DoAddUI, callback, userData);
-        UiSeams.LoadAsset(pathData.Path, context, LoadFinish);
+        UiServices.LoadAsset(pathData.Path, context, LoadFinish);
     }
 
     /// <summary><see cref="OpenWindow"/> after that many seconds of game time; at once when the delay is not above 0.</summary>
@@ -180,14 +180,14 @@ public class UIManager : Component
         OpenWindow(pathData, callback, userData);
     }
 
-    private void LoadFinish(object? asset, object userData)
+    private void LoadFinish(object? asset, object? userData)
     {
         if (userData is not LoadAssetContext context) return;
         var pathData = context._paneData!;
         var handler = context._loadFinish;
         var callback = context._callback;
         var param = context._param ?? [];
-        UiSeams.ReleaseRecord(context);
+        ReferencePool.Release(context);
         handler?.Invoke(pathData, asset as ObjectTemplate, callback, param);
     }
 
@@ -242,7 +242,7 @@ public class UIManager : Component
         if (m_CloneLayer != null) UITools.SetParent(m_CloneLayer.Object, panel.Object);
         if (pathData == null) return;
         if (!m_IdleUIList.TryGetValue(pathData.Id, out var queue)) m_IdleUIList[pathData.Id] = queue = new Queue<UILayerData>();
-        var data = UiSeams.AcquireRecord<UILayerData>();
+        var data = ReferencePool.Acquire<UILayerData>();
         data.Init(panel.Object, pathData, panel);
         queue.Enqueue(data);
     }

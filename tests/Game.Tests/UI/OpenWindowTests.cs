@@ -23,7 +23,7 @@ public class OpenWindowTests
         Assert.True(rig.Manager.IsUILoading(WindowDataInfo.HomePanel));
         Assert.False(rig.Manager.IsUIShow(WindowDataInfo.HomePanel));
 
-        rig.Step();
+        Assert.True(rig.Host.StepUntil(() => calls.Count > 0, 10));
 
         // Shown and OnShow run when the callback runs, InitPanel not yet (it comes with the panel's first frame).
         Assert.Equal(["first:show:HomePanel:a"], calls);
@@ -100,7 +100,7 @@ public class OpenWindowTests
         using var rig = new UiRig();
         bool ran = false;
         rig.Manager.OpenWindow(WindowDataInfo.ShowPanel, () => ran = true, []);
-        rig.Step(2);
+        Assert.True(rig.Host.StepUntil(() => ran, 10));
 
         Assert.True(ran);
         Assert.False(rig.Manager.IsUIShowOrLoading(WindowDataInfo.ShowPanel));
@@ -162,7 +162,7 @@ public class OpenWindowTests
             var panel = rig.Shown(WindowDataInfo.ToastUI).Single();
             seen = $"{panel.canvasGroup!.Alpha}:{string.Join(",", rig.Sounds)}:{Engine.Tweens.Tween.Count(panel.Object)}";
         }, []);
-        rig.Step();
+        Assert.True(rig.Host.StepUntil(() => seen != "", 10));
 
         Assert.Equal("0:eIngameEffect:Sound/Open:1", seen);
     }

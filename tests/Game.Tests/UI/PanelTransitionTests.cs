@@ -45,7 +45,7 @@ public class PanelTransitionTests
             var panel = rig.Shown(WindowDataInfo.HomePanel).Single();
             seen = $"{panel.animator!.GetCurrentState().Name}|{panel.canvasGroup!.Alpha}|{panel.Transform.LocalPosition}";
         }, []);
-        rig.Step();
+        Assert.True(rig.Host.StepUntil(() => seen != "", 10));
 
         Assert.Equal($"{state}|{alpha}|{new Vector3(x, y, 0f)}", seen);
     }

@@ -42,7 +42,10 @@ public sealed class UiRig : IDisposable
         Host.Start("Empty");
         TestPanel.Journal = new List<string>();
         logSubscription = Log.Subscribe(e => { lock (logs) logs.Add(e); });
-        UiSeams.SoundPlayed += (channel, name, volume) => Sounds.Add($"{channel}:{name}");
+        UiServices.SoundPlayed += (channel, name, volume) => Sounds.Add($"{channel}:{name}");
+        var resources = ResourceManager.Instance;
+        resources.StartRoutine(resources.Initialize(null));
+        Assert.True(Host.StepUntil(() => resources.isLoaded, 10), "the resource manager did not start");
         Manager = UIManagerBuilder.Build();
         Manager.InitWorkFlow();
         if (withNavigator)
