@@ -11,7 +11,7 @@ public class LocalizitionText : Component
     /// <summary>The key, optionally with arguments: "KEY&amp;arg1,arg2".</summary>
     public string textKey = "";
 
-    /// <summary>Rebuild the layout right after each change. Labels lay out again by themselves when their text changes.</summary>
+    /// <summary>Rebuild the layout of the object's rectangle right after each change.</summary>
     public bool autoRefresh;
 
     [NotCopied] public Font? cacheFont;
@@ -53,6 +53,7 @@ public class LocalizitionText : Component
         l.Value = text;
         var font = LocalizitionManager.Language == "TC" ? LocalizitionManager.tcFont : cacheFont;
         l.Font = font ?? Font.Default;
+        if (autoRefresh && Transform is RectTransform rect) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
     }
 }
 
