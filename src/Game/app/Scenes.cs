@@ -26,10 +26,10 @@ public static class Scenes
     }
 
     /// <summary>The window manager of the boot scene (persistent).</summary>
-    private static void AddWindowManager() { }
+    private static void AddWindowManager() => VorlikUIFrame.UIManagerBuilder.Build();
 
-    /// <summary>The navigation manager of the boot scene (persistent).</summary>
-    private static void AddNavigator() { }
+    /// <summary>The navigation manager of the boot scene (it makes itself persistent).</summary>
+    private static void AddNavigator() => new SceneObject("NavigatorManager").AddComponent<NavigatorManager>();
 
     private static void BuildHall(Scene scene)
     {

@@ -43,10 +43,10 @@ internal static class BootServices
     public static void InitializeLanguage() => LocalizitionManager.Initialize();
     public static bool LanguageLoaded => LocalizitionManager.isLoaded;
 
-    /// <summary>Step 7: the first scene's window manager exists.</summary>
-    public static bool WindowManagerExists => true;
-    public static void InitializeWindowManager() { }
-    public static bool WindowManagerLoaded => true;
+    /// <summary>Step 7: the first scene's window manager exists; it is initialised and then reports itself loaded.</summary>
+    public static bool WindowManagerExists => VorlikUIFrame.UIManager.Instance != null;
+    public static void InitializeWindowManager() => VorlikUIFrame.UIManager.Instance!.InitWorkFlow();
+    public static bool WindowManagerLoaded => VorlikUIFrame.UIManager.Instance?.isLoaded == true;
 
     /// <summary>Step 8: the vibration manager.</summary>
     public static void InitializeVibration() => VibrateManager.Initialize();
