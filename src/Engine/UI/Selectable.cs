@@ -1,5 +1,21 @@
 namespace Engine.UI;
 
+/// <summary>How an element names its neighbours.</summary>
+public enum SelectableNavigation
+{
+    None = 0,
+    Explicit = 1,
+}
+
+/// <summary>A direction of focus movement.</summary>
+public enum MoveDirection
+{
+    Up = 0,
+    Down = 1,
+    Left = 2,
+    Right = 3,
+}
+
 /// <summary>How a selectable shows its state.</summary>
 public enum SelectableTransition { None = 0, ColorTint = 1 }
 
@@ -43,6 +59,29 @@ public struct ColorBlock
 public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     private bool interactable = true;
+
+    /// <summary>
+    /// The element's own navigation: with <see cref="SelectableNavigation.Explicit"/> the neighbours below answer
+    /// <see cref="FindSelectableOn"/>; with <see cref="SelectableNavigation.None"/> there are none. The interface
+    /// never moves the selection by itself; focus code asks for the neighbours.
+    /// </summary>
+    public SelectableNavigation Navigation = SelectableNavigation.Explicit;
+
+    public Selectable? SelectOnUp, SelectOnDown, SelectOnLeft, SelectOnRight;
+
+    /// <summary>The configured neighbour in a direction, or none when navigation is off.</summary>
+    public Selectable? FindSelectableOn(MoveDirection direction)
+    {
+        if (Navigation != SelectableNavigation.Explicit) return null;
+        return direction switch
+        {
+            MoveDirection.Up => SelectOnUp,
+            MoveDirection.Down => SelectOnDown,
+            MoveDirection.Left => SelectOnLeft,
+            MoveDirection.Right => SelectOnRight,
+            _ => null,
+        };
+    }
     [NotCopied] private bool pointerInside, pointerDown;
     [NotCopied] private SelectionVisual shown = SelectionVisual.Normal;
     [NotCopied] private bool shownOnce;

@@ -6,18 +6,18 @@ public class NavButton : Component
 {
     public NavButton? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
 
-    private SelectableButton? _button;
+    private Button? _button;
     private Selectable? _selectable;
 
     /// <summary>Raised whenever the interface selects this element, by focus movement or by touch.</summary>
     public event Action? onSelect;
 
     /// <summary>The button on the same object, looked up once and again when the cached one is gone.</summary>
-    public SelectableButton? button
+    public Button? button
     {
         get
         {
-            if (!Alive(_button)) _button = GetComponent<SelectableButton>();
+            if (!Alive(_button)) _button = GetComponent<Button>();
             // Whoever selects the button through here must find onSelect already wired.
             _ = selectable;
             return _button;

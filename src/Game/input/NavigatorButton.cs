@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 /// <summary>
 /// A focused-button look: the flag <see cref="selected"/> for the button on the same object. The look itself
@@ -7,14 +8,14 @@ using Engine;
 /// </summary>
 public class NavigatorButton : Component
 {
-    private SelectableButton? _button;
+    private Button? _button;
     private bool _selected;
 
-    public SelectableButton? button
+    public Button? button
     {
         get
         {
-            if (!Alive(_button)) _button = GetComponent<SelectableButton>();
+            if (!Alive(_button)) _button = GetComponent<Button>();
             return _button;
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 /// <summary>How a focus group finds the next element.</summary>
 public enum Navigation
@@ -39,7 +40,7 @@ public class NavigatorGroup : Component
             if (!Alive(element) || element.selectable == null) continue;
             var b = element.button;
             if (b == null) continue;
-            b.navigationMode = navigation == Navigation.Explicit ? SelectableNavigationMode.Explicit : SelectableNavigationMode.None;
+            b.Navigation = navigation == Navigation.Explicit ? SelectableNavigation.Explicit : SelectableNavigation.None;
         }
     }
 
@@ -71,7 +72,7 @@ public class NavigatorGroup : Component
     /// <summary>Calls the focused element's click listeners directly.</summary>
     public void OnClick()
     {
-        if (Alive(currentSelectable)) currentSelectable!.button?.Click();
+        if (Alive(currentSelectable)) currentSelectable!.button?.OnClick.Invoke();
     }
 
     public NavButton? FindNearestInDirection(InputDirection dir)
@@ -84,7 +85,7 @@ public class NavigatorGroup : Component
                 return current!.Neighbour(dir);
             case Navigation.Explicit:
                 {
-                    var neighbour = (current!.selectable as SelectableButton)?.FindSelectableOnDirection(dir);
+                    var neighbour = current!.selectable?.FindSelectableOn((MoveDirection)(int)dir);
                     if (neighbour == null) return current;
                     return neighbour.GetComponent<NavButton>();
                 }

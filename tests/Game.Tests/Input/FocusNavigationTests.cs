@@ -88,14 +88,14 @@ public class FocusNavigationTests : IDisposable
     public void Explicit_asks_the_buttons_neighbours_and_takes_their_elements()
     {
         var p = rig.AddPanel("G", Navigation.Explicit, (0, 0), (100, 0));
-        var plain = new SceneObject("Plain").AddComponent<SelectableButton>();
-        p.Elements[0].button!.selectOnRight = p.Elements[1].button;
-        p.Elements[0].button!.selectOnDown = plain;
-        p.Elements[1].button!.navigationMode = SelectableNavigationMode.None;
-        p.Elements[1].button!.selectOnLeft = p.Elements[0].button;
+        var plain = new SceneObject("Plain").AddComponent<Button>();
+        p.Elements[0].button!.SelectOnRight = p.Elements[1].button;
+        p.Elements[0].button!.SelectOnDown = plain;
+        p.Elements[1].button!.Navigation = SelectableNavigation.None;
+        p.Elements[1].button!.SelectOnLeft = p.Elements[0].button;
         p.Show();
 
-        Assert.Equal(SelectableNavigationMode.Explicit, p.Elements[1].button!.navigationMode);
+        Assert.Equal(SelectableNavigation.Explicit, p.Elements[1].button!.Navigation);
         Assert.Equal("G0", p.Group.FindNearestInDirection(InputDirection.Up)?.Name);
         Assert.Null(p.Group.FindNearestInDirection(InputDirection.Down));
         p.Group.Navigate(InputDirection.Right);
@@ -108,7 +108,7 @@ public class FocusNavigationTests : IDisposable
     public void Groups_that_do_not_navigate_explicitly_switch_the_buttons_own_navigation_off()
     {
         var p = rig.AddPanel("G", Navigation.Automatic, (0, 0)).Show();
-        Assert.Equal(SelectableNavigationMode.None, p.Elements[0].button!.navigationMode);
+        Assert.Equal(SelectableNavigation.None, p.Elements[0].button!.Navigation);
     }
 
     [Fact]

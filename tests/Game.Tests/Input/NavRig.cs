@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.UI;
 using VorlikUIFrame;
 
 namespace Game.Tests.Input;
@@ -55,9 +56,9 @@ public sealed class NavRig : IDisposable
             var child = new SceneObject(name + i);
             child.SetParent(root, keepWorldPose: false);
             child.Transform.Position = new Vector3(positions[i].X, positions[i].Y, 0);
-            var button = child.AddComponent<SelectableButton>();
+            var button = child.AddComponent<Button>();
             string label = child.Name;
-            button.onClick += () => Calls.Add("click:" + label);
+            button.OnClick.AddListener(() => Calls.Add("click:" + label));
             elements.Add(child.AddComponent<NavButton>());
         }
         group.defaultSelectable = elements.Count > 0 ? elements[0] : null;
