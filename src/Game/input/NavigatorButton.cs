@@ -2,12 +2,25 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// A focused-button look: the flag <see cref="selected"/> for the button on the same object. The look itself
-/// (normal and selected sprites, a spinning animation, a sound on selection) comes with the image, animator
-/// and arena sound components; nothing in the app sets the flag.
+/// An optional look for a focused button: the image shows the selected sprite and the animator spins ("Rot")
+/// while <see cref="selected"/> is set; selecting also plays the arena's selection sound. Nothing in the app
+/// sets the flag.
 /// </summary>
 public class NavigatorButton : Component
 {
+    /// <summary>The arena's sound effect played when a button becomes selected.</summary>
+    public const int SelectSoundId = 10;
+
+    /// <summary>
+    /// Plays an arena sound effect (id, volume). The arena's sound player sets it when it starts; until then a
+    /// selection is silent.
+    /// </summary>
+    public static Action<int, float>? PlayArenaSound;
+
+    public Image? imgButton;
+    public Sprite? spNormal, spSelected;
+    public Animator? animator;
+
     private Button? _button;
     private bool _selected;
 
@@ -23,6 +36,16 @@ public class NavigatorButton : Component
     public bool selected
     {
         get => _selected;
-        set => _selected = value;
+        set
+        {
+            _selected = value;
+            if (imgButton != null) imgButton.Sprite = value ? spSelected : spNormal;
+            if (animator != null)
+            {
+                animator.Speed = value ? 1f : 0f;
+                if (value) animator.Play("Rot");
+            }
+            if (value) PlayArenaSound?.Invoke(SelectSoundId, 1f);
+        }
     }
 }

@@ -29,8 +29,28 @@ public class NavigatorGroup : Component
     /// <summary>The group's elements; when empty on enable, filled with the active elements below the group in hierarchy order.</summary>
     public List<NavButton> navElements = new();
 
+    /// <summary>The canvas on the group's own object, if any (found when the group is enabled).</summary>
+    public Canvas? canvas;
+
+    /// <summary>
+    /// The root canvas's drawing order when it overrides sorting, else the group's canvas's (taken from the
+    /// parent object when the group's own object has none) when it overrides sorting, else 0.
+    /// </summary>
+    public int CanvasSortOrder
+    {
+        get
+        {
+            var own = canvas ?? Object.Parent?.GetComponent<Canvas>();
+            var root = own?.RootCanvas;
+            if (root != null && root.OverrideSorting) return root.SortingOrder;
+            if (own != null && own.OverrideSorting) return own.SortingOrder;
+            return 0;
+        }
+    }
+
     protected override void OnEnabled()
     {
+        canvas = GetComponent<Canvas>();
         if (navElements.Count == 0) navElements.AddRange(Object.GetComponentsInChildren<NavButton>());
         var manager = NavigatorManager.Instance;
         if (Alive(manager)) manager!.RegisterGroup(this);

@@ -263,4 +263,35 @@ public class FocusNavigationTests : IDisposable
         Assert.Empty(rig.Calls);
         Assert.Same(second.Group, rig.Manager.activeGroup);
     }
+
+    [Fact]
+    public void A_selected_navigator_button_shows_its_selected_sprite_spins_and_plays_the_selection_sound()
+    {
+        var obj = UIObject.Create("Look", null);
+        var look = obj.AddComponent<NavigatorButton>();
+        look.imgButton = obj.AddComponent<Image>();
+        look.spNormal = Sprite.FromPixels(1, 1, new byte[] { 255, 255, 255, 255 });
+        look.spSelected = Sprite.FromPixels(1, 1, new byte[] { 0, 0, 0, 255 });
+        look.animator = obj.AddComponent<Animator>();
+        var controller = new AnimatorController();
+        controller.AddState("Rot", 1f, loop: true);
+        look.animator.Controller = controller;
+        var sounds = new List<(int, float)>();
+        NavigatorButton.PlayArenaSound = (id, volume) => sounds.Add((id, volume));
+        try
+        {
+            look.selected = true;
+            Assert.Same(look.spSelected, look.imgButton.Sprite);
+            Assert.Equal(1f, look.animator.Speed);
+            Assert.Equal("Rot", look.animator.GetCurrentState().Name);
+            look.selected = false;
+            Assert.Same(look.spNormal, look.imgButton.Sprite);
+            Assert.Equal(0f, look.animator.Speed);
+            Assert.Equal(new[] { (10, 1f) }, sounds);
+        }
+        finally
+        {
+            NavigatorButton.PlayArenaSound = null;
+        }
+    }
 }
