@@ -77,6 +77,24 @@ public class TimerManager : Component
         }
     }
 
+    /// <summary>
+    /// Moves the source's object to the target's world position with a tween and calls back at its end. Any tween
+    /// already running on the source's object is stopped first. Nothing happens when either transform is missing.
+    /// </summary>
+    public static void MoveTo(Transform? source, Transform? target, float moveTime, float delayTime, Engine.Tweens.EaseType easeType, Action? callBack)
+    {
+        if (source == null || target == null) return;
+        Engine.Tweens.Tween.Stop(source.Object);
+        Action<float> complete = _ => callBack?.Invoke();
+        Engine.Tweens.Tween.MoveTo(source.Object, Engine.Tweens.Tween.Hash(
+            "islocal", false,
+            "position", target.Position,
+            "time", moveTime,
+            "delay", delayTime,
+            "easeType", easeType,
+            "crcb", complete));
+    }
+
     protected override void OnFrame() => Pass(Time.DeltaTime);
 
     /// <summary>One timer pass with the frame's game time. A method's error ends the pass at once.</summary>

@@ -62,6 +62,22 @@ public class TimerAndSingletonTests
     }
 
     [Fact]
+    public void MoveTo_stops_running_tweens_moves_to_the_target_and_calls_back_once()
+    {
+        using var host = Started();
+        var mover = new SceneObject("mover");
+        var target = new SceneObject("target");
+        target.Transform.Position = new System.Numerics.Vector3(10, 5, 0);
+        Engine.Tweens.Tween.MoveTo(mover, Engine.Tweens.Tween.Hash("position", new System.Numerics.Vector3(-50, 0, 0), "time", 5f));
+        int calls = 0;
+        TimerManager.MoveTo(mover.Transform, target.Transform, 0.5f, 0.1f, Engine.Tweens.EaseType.linear, () => calls++);
+        TimerManager.MoveTo(null, target.Transform, 0.5f, 0f, Engine.Tweens.EaseType.linear, () => calls += 100);
+        host.RunSeconds(1);
+        Assert.Equal(1, calls);
+        Assert.True(System.Numerics.Vector3.Distance(target.Transform.Position, mover.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void Routine_hosts_and_component_singletons()
     {
         var host = new Engine.Hosting.HeadlessHost();
