@@ -32,13 +32,17 @@ public sealed class ResourceStore
 
     public void Register(string path, Type type, Func<object> factory) => Add(path, type, factory);
 
-    public void RegisterTemplate(string path, Action<SceneObject> build)
+    public void RegisterTemplate(string path, Action<SceneObject> build, Func<SceneObject, Transform>? rootTransform = null)
     {
         var name = Key(path);
         int slash = name.LastIndexOf('/');
         string objectName = slash >= 0 ? name[(slash + 1)..] : name;
-        Register(path, () => new ObjectTemplate(objectName, build));
+        Register(path, () => new ObjectTemplate(objectName, build, rootTransform));
     }
+
+    /// <summary>Registers an interface template: its root gets a rect transform, as every interface object has.</summary>
+    public void RegisterInterfaceTemplate(string path, Action<SceneObject> build) =>
+        RegisterTemplate(path, build, static o => new UI.RectTransform(o));
 
     private void Add(string path, Type type, Func<object> factory)
     {

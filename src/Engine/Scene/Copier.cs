@@ -197,12 +197,12 @@ public sealed partial class EngineRuntime
     }
 
     /// <summary>Builds an object tree outside every scene: no lifecycle call runs on it. Templates keep such prototypes.</summary>
-    public SceneObject BuildDormant(string name, Action<SceneObject> build)
+    public SceneObject BuildDormant(string name, Action<SceneObject> build, Func<SceneObject, Transform>? rootTransform = null)
     {
         BeginDormant();
         try
         {
-            var root = new SceneObject(name);
+            var root = rootTransform == null ? new SceneObject(name) : new SceneObject(name, rootTransform);
             build(root);
             return root;
         }

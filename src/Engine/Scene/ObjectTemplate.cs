@@ -10,18 +10,21 @@ namespace Engine;
 public sealed class ObjectTemplate : ISharedAsset
 {
     private readonly Action<SceneObject> build;
+    private readonly Func<SceneObject, Transform>? rootTransform;
     private SceneObject? prototype;
 
     public string Name { get; }
 
-    public ObjectTemplate(string name, Action<SceneObject> build)
+    /// <param name="rootTransform">Makes the root's transform (interface templates give their root a rect transform); a plain one by default.</param>
+    public ObjectTemplate(string name, Action<SceneObject> build, Func<SceneObject, Transform>? rootTransform = null)
     {
         Name = name;
         this.build = build;
+        this.rootTransform = rootTransform;
     }
 
     /// <summary>The template's tree as built, never active. Read it; do not change it.</summary>
-    public SceneObject Prototype => prototype ??= EngineRuntime.Current.BuildDormant(Name, build);
+    public SceneObject Prototype => prototype ??= EngineRuntime.Current.BuildDormant(Name, build, rootTransform);
 
     /// <summary>A component of the prototype's root, read without copying the template.</summary>
     public T? GetRootComponent<T>() where T : class => Prototype.GetComponent<T>();

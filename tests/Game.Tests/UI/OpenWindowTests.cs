@@ -35,6 +35,19 @@ public class OpenWindowTests
     }
 
     [Fact]
+    public void A_delivered_panel_covers_its_layer()
+    {
+        using var rig = new UiRig();
+        rig.Template(WindowDataInfo.HomePanel);
+        var panel = rig.OpenAndDeliver(WindowDataInfo.HomePanel);
+        var rect = Assert.IsType<Engine.UI.RectTransform>(panel.Object.Transform);
+        Assert.Equal(System.Numerics.Vector2.Zero, rect.AnchorMin);
+        Assert.Equal(System.Numerics.Vector2.One, rect.AnchorMax);
+        Assert.Equal(App.ScreenWidth, rect.Rect.Width, 1);
+        Assert.Equal(App.ScreenHeight, rect.Rect.Height, 1);
+    }
+
+    [Fact]
     public void A_closed_panel_is_reused_from_the_idle_queue_within_the_open_call()
     {
         using var rig = new UiRig();

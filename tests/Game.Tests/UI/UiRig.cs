@@ -58,7 +58,7 @@ public sealed class UiRig : IDisposable
     /// <summary>Registers a template for the descriptor: a <see cref="TestPanel"/> (with a canvas group) set up by <paramref name="setUp"/>.</summary>
     public void Template(PanelModule descriptor, Action<TestPanel>? setUp = null, Action<SceneObject>? build = null)
     {
-        Engine.Resources.Store.RegisterTemplate(descriptor.Path, root =>
+        Engine.Resources.Store.RegisterInterfaceTemplate(descriptor.Path, root =>
         {
             root.AddComponent<CanvasGroup>();
             var panel = root.AddComponent<TestPanel>();
