@@ -75,7 +75,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     /// <param name="height">Logical screen height in pixels.</param>
     /// <param name="codepoints">Code points to build the text atlas from, beside the base set (<see cref="GlyphSet.Base"/>).</param>
     /// <param name="fontBaseSize">Pixel size the glyphs are rasterised at.</param>
-    public RaylibRenderBackend(int width, int height, IEnumerable<int>? codepoints = null, int fontBaseSize = 48,
+    public RaylibRenderBackend(int width, int height, IEnumerable<int>? codepoints = null, int fontBaseSize = 64,
         string latinFontPath = DefaultLatinFontPath, string cjkFontPath = DefaultCjkFontPath)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "the screen size must be positive");
@@ -441,8 +441,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             return;
         }
         var c = ToRl(tint);
-        Rlgl.SetTexture(t.Id);
+        // Begin first: a change of draw mode resets the batch's texture to the default one.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(t.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {

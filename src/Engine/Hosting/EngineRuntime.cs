@@ -10,7 +10,8 @@ namespace Engine.Hosting;
 /// creating a new one resets the registered static state of the game.
 ///
 /// One frame: input → first-frame calls → physics steps (components, then physics systems) → frame step →
-/// due routines, delayed calls and main-thread continuations → late frame step → tweens → draw →
+/// due routines, delayed calls and main-thread continuations → late frame step → tweens → draw (drawables, then
+/// draw systems such as the interface) →
 /// end-of-frame routines → deferred destroys → pending scene load or activation.
 /// </summary>
 public sealed partial class EngineRuntime
@@ -177,8 +178,9 @@ public sealed partial class EngineRuntime
 
             var renderer = Services.Renderer;
             renderer.BeginFrame(ClearColor);
-            RunSystems(FramePhase.Draw);
+            // The scene's own drawables first, then the draw systems (the interface lies on top).
             DrawDrawables(renderer);
+            RunSystems(FramePhase.Draw);
             renderer.EndFrame();
             Services.Audio?.Update(Time.UnscaledDeltaTime);
 

@@ -14,6 +14,7 @@ public static class Scenes
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
+        StartPanel.Register();
     }
 
     private static void BuildBoot(Scene scene)
@@ -34,5 +35,6 @@ public static class Scenes
     private static void BuildHall(Scene scene)
     {
         new SceneObject("StartScreen").AddComponent<StartScreen>();
+        new SceneObject("StartScreenOpener").AddComponent<StartScreenOpener>();
     }
 }

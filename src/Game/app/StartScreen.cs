@@ -5,7 +5,7 @@ using Engine.Hosting;
 
 namespace Game;
 
-/// <summary>A plain start screen for the menu scene: the title over a calm backdrop and a snake gliding across.</summary>
+/// <summary>The menu scene's backdrop: a calm gradient with a dot grid and a snake gliding across.</summary>
 public sealed class StartScreen : Component, IDrawable
 {
     private const int Segments = 18;
@@ -29,12 +29,14 @@ public sealed class StartScreen : Component, IDrawable
             for (float x = 24; x < w; x += 48) r.FillCircle(new Vector2(x, y), 2f, dot);
         }
 
+        // The head crosses the screen from left to right and starts again once the whole body has left it.
         float t = Time.UnscaledTime;
+        float span = w + Segments * 22f + 80f;
+        float headX = (t * 0.35f % 1f) * span - 40f;
         for (int i = 0; i < Segments; i++)
         {
-            float s = t * 0.35f - i * 0.022f;
-            float x = ((s % 1f) + 1f) % 1f * (w + 240) - 120;
-            float y = h * 0.68f + MathF.Sin(s * 9f) * h * 0.06f;
+            float x = headX - i * 22f;
+            float y = h * 0.68f + MathF.Sin(x * 0.012f) * h * 0.06f;
             trail[i] = new Vector2(x, y);
         }
         for (int i = Segments - 1; i >= 0; i--)
@@ -48,15 +50,5 @@ public sealed class StartScreen : Component, IDrawable
         r.FillCircle(head + new Vector2(4, 6), 4f, Color.White);
         r.FillCircle(head + new Vector2(5.5f, -6), 2f, Color.Black);
         r.FillCircle(head + new Vector2(5.5f, 6), 2f, Color.Black);
-
-        DrawCentred(r, "SNAKES", h * 0.26f, 72f, new Color(0.95f, 0.97f, 1f));
-        DrawCentred(r, "Arena  |  Classic", h * 0.26f + 86f, 26f, new Color(0.65f, 0.75f, 0.85f));
-    }
-
-    private static void DrawCentred(IRenderBackend r, string text, float y, float size, Color color)
-    {
-        var m = r.MeasureText(text, size);
-        r.DrawText(text, new Vector2((r.ScreenWidth - m.X) / 2f + 2f, y + 3f), size, new Color(0, 0, 0, 0.35f));
-        r.DrawText(text, new Vector2((r.ScreenWidth - m.X) / 2f, y), size, color);
     }
 }
