@@ -26,6 +26,7 @@ public class BootTests
         Assert.NotNull(VibrateManager.instance);
         Assert.NotNull(SceneObject.FindByName("[SingletonMono]"));
         Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture);
+        Assert.True(game.Host.StepUntil(() => VorlikUIFrame.UIManager.Instance!.IsUIShow(StartPanel.Module), 20), "the start screen did not open");
     }
 
     [Fact]
