@@ -418,16 +418,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     public void FillPolygon(ReadOnlySpan<Vector2> points, Engine.Color color)
     {
         if (points.Length < 3) return;
-        var c = ToRl(color);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 1; i + 1 < points.Length; i++)
-        {
-            var (b, e) = FrontFacing(points[0], points[i], points[i + 1]) ? (i, i + 1) : (i + 1, i);
-            Rlgl.Vertex2f(points[0].X, points[0].Y);
-            Rlgl.Vertex2f(points[b].X, points[b].Y);
-            Rlgl.Vertex2f(points[e].X, points[e].Y);
-        }
+        EmitFan(points, default, ToRl(color));
         Rlgl.End();
     }
 
@@ -440,23 +432,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             FillPolygon(points, tint);
             return;
         }
-        var c = ToRl(tint);
         // Begin first: a change of draw mode resets the batch's texture to the default one.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(t.Id);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 1; i + 1 < points.Length; i++)
-        {
-            var (b, e) = FrontFacing(points[0], points[i], points[i + 1]) ? (i, i + 1) : (i + 1, i);
-            Rlgl.TexCoord2f(uvs[0].X, uvs[0].Y);
-            Rlgl.Vertex2f(points[0].X, points[0].Y);
-            Rlgl.TexCoord2f(uvs[b].X, uvs[b].Y);
-            Rlgl.Vertex2f(points[b].X, points[b].Y);
-            Rlgl.TexCoord2f(uvs[e].X, uvs[e].Y);
-            Rlgl.Vertex2f(points[e].X, points[e].Y);
-        }
+        EmitFan(points, uvs, ToRl(tint));
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The fan's triangles, each turned to the winding raylib keeps; texture coordinates when given.</summary>
+    private static void EmitFan(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        bool textured = !uvs.IsEmpty;
+        Span<int> order = stackalloc int[3];
+        for (int i = 1; i + 1 < points.Length; i++)
+        {
+            bool front = FrontFacing(points[0], points[i], points[i + 1]);
+            order[0] = 0;
+            order[1] = front ? i : i + 1;
+            order[2] = front ? i + 1 : i;
+            foreach (int k in order)
+            {
+                if (textured) Rlgl.TexCoord2f(uvs[k].X, uvs[k].Y);
+                Rlgl.Vertex2f(points[k].X, points[k].Y);
+            }
+        }
     }
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
