@@ -73,6 +73,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_next_frame_wait_started_during_a_frame_resumes_on_the_following_frame()
+    {
+        using var host = Hosts.Started();
+        var resumedAt = new List<long>();
+        var starter = new SceneObject("h").AddComponent<Probe>();
+        starter.OnFrameAction = p =>
+        {
+            if (p.Frames == 1) p.StartRoutine(TwoFrames());
+        };
+        host.Step(4);
+        long started = resumedAt[0];
+        Assert.Equal(new[] { started, started + 1, started + 2 }, resumedAt);
+
+        IEnumerator TwoFrames()
+        {
+            resumedAt.Add(Time.FrameCount);
+            yield return null;
+            resumedAt.Add(Time.FrameCount);
+            yield return null;
+            resumedAt.Add(Time.FrameCount);
+        }
+    }
+
+    [Fact]
     public void A_reused_wait_object_and_a_zero_wait_never_resume_twice_in_one_frame()
     {
         using var host = Hosts.Started();

@@ -128,7 +128,7 @@ public sealed class Scheduler
             switch (r.Iterator!.Current)
             {
                 case null:
-                    nextFrame.Add(r);
+                    WaitNextFrame(r);
                     return;
                 case WaitForSeconds w:
                     Push(gameQueue, runtime.Time.GameTimeExact + Math.Max(0f, w.Seconds), r, r.Token);
@@ -167,10 +167,17 @@ public sealed class Scheduler
                     conditions.Add(r);
                     return;
                 default:
-                    nextFrame.Add(r);
+                    WaitNextFrame(r);
                     return;
             }
         }
+    }
+
+    /// <summary>Files a routine for the next frame's due pass (not this frame's, even when it yielded before it).</summary>
+    private void WaitNextFrame(Routine r)
+    {
+        r.NotBeforeFrame = Frame + 1;
+        nextFrame.Add(r);
     }
 
     private void Push(PriorityQueue<Entry, (double, long)> queue, double due, object target, int token) =>
@@ -224,9 +231,13 @@ public sealed class Scheduler
         var due = nextFrame;
         nextFrame = nextFrameSpare;
         nextFrameSpare = due;
+        long frame = Frame;
         foreach (var r in due)
         {
-            if (!r.IsDone) Resume(r);
+            if (r.IsDone) continue;
+            // Yielded earlier in this same frame (frame step, first-frame call): it waits for the next one.
+            if (r.NotBeforeFrame > frame) nextFrame.Add(r);
+            else Resume(r);
         }
         due.Clear();
 
