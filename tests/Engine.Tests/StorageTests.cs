@@ -58,4 +58,25 @@ public class StorageTests
         }
         Assert.Equal(new[] { "loud" }, seen);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failing_log_subscriber_neither_reaches_the_caller_nor_stops_the_others(bool writeToConsole)
+    {
+        var seen = new List<string>();
+        var old = Log.WriteToConsole;
+        Log.WriteToConsole = writeToConsole;
+        using var failing = Log.Subscribe(_ => throw new InvalidOperationException("subscriber broke"));
+        using var after = Log.Subscribe(e => seen.Add(e.Message));
+        try
+        {
+            Log.Warning("line");
+        }
+        finally
+        {
+            Log.WriteToConsole = old;
+        }
+        Assert.Equal(new[] { "line" }, seen);
+    }
 }

@@ -106,8 +106,12 @@ public static class Log
         }
         foreach (var s in subs)
         {
+            // A broken subscriber must not fail the code that logs (on any thread) nor starve the others.
             try { s(entry); }
-            catch (Exception e) when (WriteToConsole) { Console.Error.WriteLine($"[Log] subscriber failed: {e.Message}"); }
+            catch (Exception e)
+            {
+                if (WriteToConsole) Console.Error.WriteLine($"[Log] subscriber failed: {e.Message}");
+            }
         }
     }
 
