@@ -151,6 +151,26 @@ public class RoutineTests
     {
         public int Calls;
         private void Tick() => Calls++;
+        private void Fail()
+        {
+            Calls++;
+            throw new InvalidOperationException("call failed");
+        }
+    }
+
+    [Fact]
+    public void A_failing_repeating_call_is_logged_and_keeps_its_period()
+    {
+        using var host = Hosts.Started();
+        var errors = new List<LogEntry>();
+        using var sub = Log.Subscribe(e => { if (e.Level == LogLevel.Exception) errors.Add(e); });
+        var c = new SceneObject("c").AddComponent<Caller>();
+        c.InvokeRepeating("Fail", 0f, 0.25f);
+        host.RunSeconds(1.0);
+        Assert.Equal(4, c.Calls);
+        Assert.Equal(4, errors.Count);
+        Assert.Contains("Caller.Fail on 'c'", errors[0].Message);
+        Assert.Contains("call failed", errors[0].Message);
     }
 
     [Fact]

@@ -305,7 +305,9 @@ public sealed class Scheduler
             call.Cancelled = true;
             return;
         }
-        runtime.Guard(() => call.Method.Invoke(call.Host, null), call.Host, call.Method.Name);
+        // Called directly rather than through a guard closure: a repeating call costs no allocation per firing.
+        try { call.Method.Invoke(call.Host, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null); }
+        catch (Exception e) { Log.Exception(e, $"{call.Host.GetType().Name}.{call.Method.Name} on '{call.Host.Object?.Name}'"); }
         if (call.Period > 0f && !call.Cancelled && call.Host.IsAlive)
         {
             Push(gameQueue, now + call.Period, call, 0);
