@@ -169,4 +169,29 @@ public class BootTests
         Assert.Equal(Scenes.Hall, SceneManager.ActiveScene.Name);
         host.Dispose();
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_display_runs_at_60_frames_without_vertical_sync_whatever_its_rate(int hertz)
+    {
+        var host = new Engine.Hosting.HeadlessHost(s => s.RefreshRate = hertz);
+        var lines = new List<string>();
+        using (Log.Subscribe(e => { lock (lines) lines.Add(e.Message); }))
+        {
+            GameSetup.Configure(host.Runtime);
+            host.Start(GameSetup.FirstScene);
+            Assert.True(host.StepUntil(() => Dispatcher.isLoaded, 200));
+            host.RunSeconds(1);
+        }
+        Assert.Equal(60, App.TargetFrameRate);
+        Assert.Equal(0, App.VSyncCount);
+        Assert.Equal(1, App.RenderFrameInterval);
+        Assert.Equal(1, lines.Count(l => l == "RefreshRateChecker 初始化中..."));
+        Assert.NotNull(RefreshRateChecker.Instance);
+        Assert.True(RefreshRateChecker.Instance!.Object.IsPersistent);
+        Assert.Equal(-1, RefreshRateChecker.Instance.cacheRefreshRate);
+        host.Dispose();
+    }
 }
