@@ -167,8 +167,9 @@ public class RoutineTests
         var c = new SceneObject("c").AddComponent<Caller>();
         c.InvokeRepeating("Fail", 0f, 0.25f);
         host.RunSeconds(1.0);
-        Assert.Equal(4, c.Calls);
-        Assert.Equal(4, errors.Count);
+        // Due at 0, 0.25, 0.5, 0.75 and 1.0: each period counts from when the call was due.
+        Assert.Equal(5, c.Calls);
+        Assert.Equal(5, errors.Count);
         Assert.Contains("Caller.Fail on 'c'", errors[0].Message);
         Assert.Contains("call failed", errors[0].Message);
     }

@@ -282,7 +282,7 @@ public sealed class Scheduler
                     if (!r.IsDone && r.Token == entry.Token) Resume(r);
                     break;
                 case DelayedCall call:
-                    RunCall(call, now);
+                    RunCall(call, key.Due);
                     break;
                 case DestroyOrder d:
                     if (d.Obj != null) runtime.DestroyObject(d.Obj, 0f);
@@ -297,7 +297,8 @@ public sealed class Scheduler
         deferred.Clear();
     }
 
-    private void RunCall(DelayedCall call, double now)
+    /// <summary>Runs a delayed call; a repeating one is due again one period after it was due (no drift).</summary>
+    private void RunCall(DelayedCall call, double due)
     {
         if (call.Cancelled) return;
         if (!call.Host.IsAlive)
@@ -310,7 +311,7 @@ public sealed class Scheduler
         catch (Exception e) { Log.Exception(e, $"{call.Host.GetType().Name}.{call.Method.Name} on '{call.Host.Object?.Name}'"); }
         if (call.Period > 0f && !call.Cancelled && call.Host.IsAlive)
         {
-            Push(gameQueue, now + call.Period, call, 0);
+            Push(gameQueue, due + call.Period, call, 0);
         }
         else
         {

@@ -98,10 +98,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 else if (entry["s"] is JsonValue sv && sv.TryGetValue(out string? s)) Values[key] = s ?? string.Empty;
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             string aside = FilePath + ".corrupt";
-            try { File.Copy(FilePath, aside, true); } catch (IOException) { }
+            try { File.Copy(FilePath, aside, true); } catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException) { }
             Values.Clear();
             Log.Error($"Preferences at {FilePath} could not be read ({e.Message}); kept as {aside}, starting empty.");
         }

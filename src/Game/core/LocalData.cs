@@ -44,7 +44,11 @@ public static class LocalData<T> where T : class, new()
         if (envelope == null) return null;
         try
         {
-            if (JsonText.ReadRecord(envelope.decryptedData, typeof(T)) is T record) return record;
+            if (JsonText.ReadRecord(envelope.decryptedData, typeof(T)) is T record)
+            {
+                KeepDefaultsForNulls(record);
+                return record;
+            }
             Log.Error($"Saved record \"{name}\" holds no {name} object; starting from defaults.");
         }
         catch (Exception e) when (e is JsonException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
@@ -52,6 +56,20 @@ public static class LocalData<T> where T : class, new()
             Log.Error($"Saved record \"{name}\" passed its check but could not be read ({e.Message}); starting from defaults.");
         }
         return null;
+    }
+    /// <summary>
+    /// A stored null in a text or list field keeps that field's default, so code reading the record never meets
+    /// a missing list or name (the record's fields are never null when it is made fresh).
+    /// </summary>
+    private static void KeepDefaultsForNulls(T record)
+    {
+        T? defaults = null;
+        foreach (var field in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.FieldType.IsValueType || field.GetValue(record) != null) continue;
+            defaults ??= new T();
+            field.SetValue(record, field.GetValue(defaults));
+        }
     }
 }
 

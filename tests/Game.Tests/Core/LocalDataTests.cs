@@ -149,6 +149,18 @@ public class LocalDataTests : CoreRun
         Assert.Equal(DefaultSkins, data.unlockSkins);
     }
 
+    [Fact]
+    public void A_payload_with_null_texts_or_lists_keeps_the_defaults_of_those_fields()
+    {
+        StoreValidPayload("GameData", "{\"playerCoin\":7,\"playerName\":null,\"unlockSkins\":null}");
+
+        var data = LocalData<GameData>.Instance;
+
+        Assert.Equal(7, data.playerCoin);
+        Assert.Equal("我", data.playerName);
+        Assert.Equal(DefaultSkins, data.unlockSkins);
+    }
+
     public class FirstRecord { public int a = 1; }
     public class SecondRecord { public string b = "b"; }
 
