@@ -294,4 +294,12 @@ public class FocusNavigationTests : IDisposable
             NavigatorButton.PlayArenaSound = null;
         }
     }
+
+    [Fact]
+    public void The_selection_sound_hook_does_not_outlive_its_run()
+    {
+        NavigatorButton.PlayArenaSound = (_, _) => { };
+        using var next = new Engine.Hosting.HeadlessHost();
+        Assert.Null(NavigatorButton.PlayArenaSound);
+    }
 }
