@@ -139,6 +139,21 @@ public class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_element_raises_its_own_select_event()
+    {
+        var p = rig.AddPanel("G", Navigation.Automatic, (0, 0));
+        _ = p.Elements[0].selectable;
+        var copy = SceneObject.Instantiate(p.Root);
+        var copied = copy.GetComponentsInChildren<NavButton>(true).Single();
+        copied.onSelect += () => rig.Calls.Add("select copy");
+        p.Elements[0].onSelect += () => rig.Calls.Add("select original");
+
+        copied.button!.Select();
+
+        Assert.Equal(new[] { "select copy" }, rig.Calls);
+    }
+
+    [Fact]
     public void The_last_enabled_group_is_active_and_hiding_it_gives_the_focus_back_forced()
     {
         var below = rig.AddPanel("Below", Navigation.Automatic, (0, 0), (100, 0)).Show();
