@@ -168,21 +168,16 @@ public partial class NavigatorManager : Component
     }
 
     /// <summary>A, B, X or Y held.</summary>
-    public static bool HasPressedAnyButton()
-    {
-        foreach (var key in FaceKeys) if (HasPressedButton(key)) return true;
-        return false;
-    }
+    public static bool HasPressedAnyButton() => AnyFaceKey(HasPressedButton);
 
-    public static bool HasPressedUpAnyButton()
-    {
-        foreach (var key in FaceKeys) if (HasPressedUpButton(key)) return true;
-        return false;
-    }
+    public static bool HasPressedUpAnyButton() => AnyFaceKey(HasPressedUpButton);
 
-    public static bool HasPressedDownAnyButton()
+    public static bool HasPressedDownAnyButton() => AnyFaceKey(HasPressedDownButton);
+
+    /// <summary>A, B, X or Y, in that order, passes the test (the static method groups are cached delegates).</summary>
+    private static bool AnyFaceKey(Func<string, bool> test)
     {
-        foreach (var key in FaceKeys) if (HasPressedDownButton(key)) return true;
+        foreach (var key in FaceKeys) if (test(key)) return true;
         return false;
     }
 
