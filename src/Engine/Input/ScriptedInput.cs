@@ -268,7 +268,12 @@ public sealed class ScriptedInput
         for (int i = heldButtons.Count - 1; i >= 0; i--)
         {
             if (heldButtons[i].LastFrame < frame) heldButtons.RemoveAt(i);
-            else state.PadButtonsHeld.Add(heldButtons[i].Button);
+            else
+            {
+                // Scripts name the game's number; the raw state holds the button reported behind it.
+                int reported = PadButtons.ToPad(heldButtons[i].Button);
+                if (reported >= 0) state.PadButtonsHeld.Add(reported);
+            }
         }
         if (stickLastFrame >= frame) state.PadAxes = stick;
 

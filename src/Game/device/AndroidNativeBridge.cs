@@ -123,7 +123,7 @@ public static class AndroidNativeBridge
                 java.Vibrate(pattern, repeat);
                 return;
             }
-                PlayEffect(java.CreateWaveform(pattern, repeat));
+            PlayEffect(java.CreateWaveform(pattern, repeat));
         }
         catch (Exception e)
         {

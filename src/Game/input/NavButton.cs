@@ -6,8 +6,9 @@ public class NavButton : Component
 {
     public NavButton? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
 
-    private Button? _button;
-    private Selectable? _selectable;
+    // Cached lookups stay with their instance: a copy looks up (and listens to) its own selectable.
+    [NotCopied] private Button? _button;
+    [NotCopied] private Selectable? _selectable;
 
     /// <summary>Raised whenever the interface selects this element, by focus movement or by touch.</summary>
     public event Action? onSelect;

@@ -12,10 +12,12 @@ public class NavigatorButton : Component
     public const int SelectSoundId = 10;
 
     /// <summary>
-    /// Plays an arena sound effect (id, volume). The arena's sound player sets it when it starts; until then a
-    /// selection is silent.
+    /// Plays an arena sound effect (id, volume); whoever owns the arena's sound player sets it. Until then,
+    /// and from the start of every run, a selection is silent.
     /// </summary>
     public static Action<int, float>? PlayArenaSound;
+
+    static NavigatorButton() => EngineStatics.Register(() => PlayArenaSound = null);
 
     public Image? imgButton;
     public Sprite? spNormal, spSelected;

@@ -168,13 +168,24 @@ public partial class NavigatorManager : Component
     }
 
     /// <summary>A, B, X or Y held.</summary>
-    public static bool HasPressedAnyButton() => FaceKeys.Any(HasPressedButton);
+    public static bool HasPressedAnyButton() => AnyFaceKey(HasPressedButton);
 
-    public static bool HasPressedUpAnyButton() => FaceKeys.Any(HasPressedUpButton);
+    public static bool HasPressedUpAnyButton() => AnyFaceKey(HasPressedUpButton);
 
-    public static bool HasPressedDownAnyButton() => FaceKeys.Any(HasPressedDownButton);
+    public static bool HasPressedDownAnyButton() => AnyFaceKey(HasPressedDownButton);
 
-    public static bool HasPressedAnyDirButton() => Directions.Any(HasPressedDirButton);
+    /// <summary>A, B, X or Y, in that order, passes the test (the static method groups are cached delegates).</summary>
+    private static bool AnyFaceKey(Func<string, bool> test)
+    {
+        foreach (var key in FaceKeys) if (test(key)) return true;
+        return false;
+    }
+
+    public static bool HasPressedAnyDirButton()
+    {
+        foreach (var dir in Directions) if (HasPressedDirButton(dir)) return true;
+        return false;
+    }
 
     private static bool TryGetKey(string? key, out LogicalKey logical)
     {
@@ -263,29 +274,38 @@ public partial class NavigatorManager : Component
 
     // --- firing -----------------------------------------------------------------------------------------
 
+    // Copies of the key and direction tables, refilled every frame; kept so that a quiet frame allocates nothing.
+    private readonly List<(string Name, OrderedDictionary<object, List<Action>> Table)> keyTableCopy = new();
+    private readonly List<(InputDirection Dir, OrderedDictionary<object, List<Action>> Table)> dirTableCopy = new();
+
     /// <summary>Fires the callbacks of the keys released in this frame: named keys, confirm, cancel, directions.</summary>
     private void HandleInputEvent()
     {
-        foreach (var (name, table) in keyEvents.ToArray())
+        keyTableCopy.Clear();
+        foreach (var (name, table) in keyEvents) keyTableCopy.Add((name, table));
+        foreach (var (name, table) in keyTableCopy)
         {
             if (HasPressedUpButton(name)) FireOwnerTable(table);
         }
 
         // Released confirm or cancel keys with nobody listening end this frame's key handling.
-        foreach (var key in ConfirmKeys)
+        // By index: a foreach over the read-only lists would allocate an enumerator every frame.
+        for (int i = 0; i < ConfirmKeys.Count; i++)
         {
-            if (!HasPressedUpButton(key)) continue;
+            if (!HasPressedUpButton(ConfirmKeys[i])) continue;
             if (confirmEvents.Count == 0) return;
             FireOwnerTable(confirmEvents);
         }
-        foreach (var key in CancelKeys)
+        for (int i = 0; i < CancelKeys.Count; i++)
         {
-            if (!HasPressedUpButton(key)) continue;
+            if (!HasPressedUpButton(CancelKeys[i])) continue;
             if (cancelEvents.Count == 0) return;
             FireOwnerTable(cancelEvents);
         }
 
-        foreach (var (dir, table) in dirKeyEvents.ToArray())
+        dirTableCopy.Clear();
+        foreach (var (dir, table) in dirKeyEvents) dirTableCopy.Add((dir, table));
+        foreach (var (dir, table) in dirTableCopy)
         {
             if (HasPressedUpDirButton(dir)) FireOwnerTable(table);
         }

@@ -46,8 +46,21 @@ public class ScriptedInputTests
     public void Pad_button_is_held_for_its_frames_and_count_defaults_to_one()
     {
         var frames = Run("frame 2 pad 7 2\nframe 5 pad 12", 6);
-        Assert.Equal([false, true, true, false, false, false], frames.Select(s => s.PadButtonsHeld.Contains(7)).ToArray());
-        Assert.Equal([false, false, false, false, true, false], frames.Select(s => s.PadButtonsHeld.Contains(12)).ToArray());
+        Assert.Equal([false, true, true, false, false, false], frames.Select(s => s.PadButtonsHeld.Contains(PadButtons.Start)).ToArray());
+        Assert.Equal([false, false, false, false, true, false], frames.Select(s => s.PadButtonsHeld.Contains(PadButtons.Guide)).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0, PadButtons.South)]
+    [InlineData(7, PadButtons.Start)]
+    [InlineData(10, PadButtons.Start)]    // START's second code
+    [InlineData(11, PadButtons.Select)]   // SELECT's second code
+    [InlineData(12, PadButtons.Guide)]    // POWER
+    [InlineData(13, -1)]                  // no button behind it
+    public void A_scripted_pad_number_is_the_games_number_and_holds_the_button_behind_it(int gameButton, int reported)
+    {
+        var held = Run($"frame 1 pad {gameButton}", 1)[0].PadButtonsHeld;
+        Assert.Equal(reported < 0 ? [] : new[] { reported }, held.ToArray());
     }
 
     [Fact]

@@ -139,6 +139,21 @@ public class FocusNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_element_raises_its_own_select_event()
+    {
+        var p = rig.AddPanel("G", Navigation.Automatic, (0, 0));
+        _ = p.Elements[0].selectable;
+        var copy = SceneObject.Instantiate(p.Root);
+        var copied = copy.GetComponentsInChildren<NavButton>(true).Single();
+        copied.onSelect += () => rig.Calls.Add("select copy");
+        p.Elements[0].onSelect += () => rig.Calls.Add("select original");
+
+        copied.button!.Select();
+
+        Assert.Equal(new[] { "select copy" }, rig.Calls);
+    }
+
+    [Fact]
     public void The_last_enabled_group_is_active_and_hiding_it_gives_the_focus_back_forced()
     {
         var below = rig.AddPanel("Below", Navigation.Automatic, (0, 0), (100, 0)).Show();
@@ -293,5 +308,13 @@ public class FocusNavigationTests : IDisposable
         {
             NavigatorButton.PlayArenaSound = null;
         }
+    }
+
+    [Fact]
+    public void The_selection_sound_hook_does_not_outlive_its_run()
+    {
+        NavigatorButton.PlayArenaSound = (_, _) => { };
+        using var next = new Engine.Hosting.HeadlessHost();
+        Assert.Null(NavigatorButton.PlayArenaSound);
     }
 }
