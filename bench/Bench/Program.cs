@@ -16,6 +16,7 @@ public static class Program
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 2000;
         Log.Level = LogLevel.Warning;
         Run("10,000 components + 5,000 waiting routines", frames, BuildLoad);
+        Run("key handling with callbacks registered, no key touched", frames, BuildNavigation);
         return 0;
     }
 
@@ -51,6 +52,27 @@ public static class Program
         {
             for (int i = 0; i < 5_000; i++) Host!.StartRoutine(LongWait(1_000f + i));
         }
+    }
+
+    /// <summary>The navigation manager with callbacks of several kinds, polled every frame as the games do.</summary>
+    private static void BuildNavigation(Scene scene)
+    {
+        new SceneObject("NavigatorManager").AddComponent<NavigatorManager>();
+        var owner = new object();
+        Action nothing = () => { };
+        NavigatorManager.RegisterKeyEvent("START", owner, nothing);
+        NavigatorManager.RegisterKeyEvent("POWER", owner, nothing);
+        NavigatorManager.RegisterConfirmEvent(owner, nothing);
+        NavigatorManager.RegisterCancelEvent(owner, nothing);
+        NavigatorManager.RegisterKeyEvent(InputDirection.Left, owner, nothing);
+        new SceneObject("Poller").AddComponent<Poller>();
+    }
+
+    private sealed class Poller : Component
+    {
+        public bool Any;
+        protected override void OnFrame() =>
+            Any |= NavigatorManager.HasPressedAnyButton() | NavigatorManager.HasPressedAnyDirButton() | NavigatorManager.HasPressedButton("START");
     }
 
     private static void Run(string name, int frames, Action<Scene> build)

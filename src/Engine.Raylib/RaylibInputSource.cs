@@ -28,9 +28,9 @@ namespace Engine.RaylibBackend;
 /// </summary>
 public static class PadButtonMap
 {
-    public static IReadOnlyList<(int GameButton, GamepadButton PadButton, string Name)> Table => Entries;
+    public static IReadOnlyList<(int ReportedButton, GamepadButton PadButton, string Name)> Table => Entries;
 
-    internal static readonly (int GameButton, GamepadButton PadButton, string Name)[] Entries =
+    internal static readonly (int ReportedButton, GamepadButton PadButton, string Name)[] Entries =
     [
         (0, GamepadButton.RightFaceDown, "A (south)"),
         (1, GamepadButton.RightFaceRight, "B (east)"),
@@ -90,8 +90,8 @@ public sealed class RaylibInputSource : IInputSource
 
         if (Raylib.IsGamepadAvailable(Gamepad))
         {
-            foreach (var (game, pad, _) in PadButtonMap.Entries)
-                if (Raylib.IsGamepadButtonDown(Gamepad, pad)) state.PadButtonsHeld.Add(game);
+            foreach (var (reported, pad, _) in PadButtonMap.Entries)
+                if (Raylib.IsGamepadButtonDown(Gamepad, pad)) state.PadButtonsHeld.Add(reported);
 
             float x = Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX);
             float y = -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY);

@@ -201,14 +201,14 @@ public class GlyphSetTests
 public class PadButtonMapTests
 {
     [Fact]
-    public void Every_game_button_maps_to_one_distinct_pad_button()
+    public void Every_reported_button_maps_to_one_distinct_pad_button()
     {
         var table = PadButtonMap.Table;
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], table.Select(e => e.GameButton).ToArray());
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10], table.Select(e => e.ReportedButton).ToArray());
         Assert.Equal(table.Count, table.Select(e => e.PadButton).Distinct().Count());
-        Assert.Equal(Raylib_cs.GamepadButton.RightFaceDown, table.Single(e => e.GameButton == 0).PadButton);
-        Assert.Equal(Raylib_cs.GamepadButton.MiddleRight, table.Single(e => e.GameButton == 7).PadButton);
+        Assert.Equal(Raylib_cs.GamepadButton.RightFaceDown, table.Single(e => e.ReportedButton == 0).PadButton);
+        Assert.Equal(Raylib_cs.GamepadButton.MiddleRight, table.Single(e => e.ReportedButton == 7).PadButton);
         // The game's POWER (its button 12) reaches the pad's guide button.
-        Assert.Equal(Raylib_cs.GamepadButton.Middle, table.Single(e => e.GameButton == Engine.Input.PadButtons.ToPad(12)).PadButton);
+        Assert.Equal(Raylib_cs.GamepadButton.Middle, table.Single(e => e.ReportedButton == Engine.Input.PadButtons.ToPad(12)).PadButton);
     }
 }

@@ -307,32 +307,6 @@ public class KeyCallbackTests : IDisposable
     }
 
     [Fact]
-    public void Frames_with_callbacks_registered_and_no_key_released_allocate_nothing()
-    {
-        NavigatorManager.RegisterKeyEvent("START", windowManager, rig.Record("start"));
-        NavigatorManager.RegisterKeyEvent("POWER", windowManager, rig.Record("power"));
-        NavigatorManager.RegisterConfirmEvent(windowManager, rig.Record("confirm"));
-        NavigatorManager.RegisterKeyEvent(InputDirection.Left, windowManager, rig.Record("left"));
-        rig.AddPanel("P", Navigation.Automatic, (0, 0), (100, 0)).Show();
-        rig.PassQuietPeriod();
-        rig.Step(10);
-
-        bool any = false;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            rig.Step();
-            // The games poll these every frame.
-            any |= NavigatorManager.HasPressedAnyButton() | NavigatorManager.HasPressedAnyDirButton() | NavigatorManager.HasPressedButton("START");
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(0, after - before);
-        Assert.False(any);
-        Assert.Empty(rig.Calls);
-    }
-
-    [Fact]
     public void TryInvokeEvent_lets_one_call_through_per_tenth_of_a_second_of_wall_clock()
     {
         var list = new List<Action> { rig.Record("call") };
