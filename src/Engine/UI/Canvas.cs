@@ -23,7 +23,12 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            if (Object != null && Hosting.EngineRuntime.HasCurrent) InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+        }
     }
 
     /// <summary>Kept for code that sets it; every canvas sorts by its own order anyway.</summary>
@@ -77,6 +82,9 @@ public sealed class Canvas : Component
     }
 
     protected internal override void OnDisabled() => InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+
+    /// <summary>Nesting decides the order among canvases of one sorting order.</summary>
+    protected internal override void OnParentChanged() => InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
 
     private static Hosting.EngineRuntime EngineRuntime() => Hosting.EngineRuntime.Current;
 

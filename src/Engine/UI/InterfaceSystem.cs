@@ -54,7 +54,6 @@ public sealed class InterfaceSystem : IEngineSystem
     private readonly EngineRuntime runtime;
     private readonly DrawPass drawPass;
     private readonly List<Canvas> canvases = new();
-    private readonly List<int> canvasOrders = new();
     private bool canvasesDirty = true;
     private readonly List<Entry> entries = new();
     private readonly List<RectF> clips = new();
@@ -133,30 +132,19 @@ public sealed class InterfaceSystem : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// Sorts the live canvases again only after one was enabled, disabled, reparented or given another
+    /// sorting order (each of those tells the system); a canvas destroyed this frame is skipped by the
+    /// collection until its disable call arrives.
+    /// </summary>
     private void PrepareCanvases()
     {
-        var all = runtime.Live<Canvas>();
-        if (!canvasesDirty)
-        {
-            // Orders may change without notice; compare with the sorted copy.
-            int live = 0;
-            for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) live++;
-            if (live != canvases.Count) canvasesDirty = true;
-            else
-            {
-                for (int i = 0; i < canvases.Count; i++)
-                {
-                    if (!canvases[i].IsActiveAndEnabled || canvases[i].SortingOrder != canvasOrders[i]) { canvasesDirty = true; break; }
-                }
-            }
-        }
         if (canvasesDirty)
         {
+            var all = runtime.Live<Canvas>();
             canvases.Clear();
             for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) canvases.Add(all[i]);
             canvases.Sort(CompareCanvases);
-            canvasOrders.Clear();
-            for (int i = 0; i < canvases.Count; i++) canvasOrders.Add(canvases[i].SortingOrder);
             canvasesDirty = false;
         }
         for (int i = 0; i < canvases.Count; i++) canvases[i].UpdateRootRect();

@@ -17,13 +17,13 @@ internal static class LayoutCells
         return copy;
     }
 
-    /// <summary>Hides the template cell and destroys every other child.</summary>
+    /// <summary>Hides the template cell (wherever it lies) and destroys every other child.</summary>
     public static void Clear(Component group, SceneObject? cell, List<SceneObject> cells)
     {
+        VorlikUIFrame.UITools.setActive(cell, false);
         foreach (var child in group.Object.Children.ToArray())
         {
-            if (ReferenceEquals(child, cell)) child.SetActive(false);
-            else SceneObject.Destroy(child);
+            if (!ReferenceEquals(child, cell)) SceneObject.Destroy(child);
         }
         cells.Clear();
     }

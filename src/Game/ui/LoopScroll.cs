@@ -76,6 +76,7 @@ public class LoopScroll<T> : Component
         int count = dataList.Count;
         poolSize = LoopScrollMath.PoolSize(ViewLength, itemSize, spacing, count);
         SetContentLength(count);
+        content.SetSizeWithCurrentAnchors(vertical ? RectAxis.Horizontal : RectAxis.Vertical, vertical ? viewport.Rect.Width : viewport.Rect.Height);
 
         itemPool.Clear();
         shownIndex.Clear();
@@ -115,12 +116,11 @@ public class LoopScroll<T> : Component
 
     private float ViewLength => viewport == null ? 0f : vertical ? viewport.Rect.Height : viewport.Rect.Width;
 
+    /// <summary>The content's length along the list; the other dimension is left as it is.</summary>
     private void SetContentLength(int count)
     {
         contentLength = LoopScrollMath.ContentLength(itemSize, spacing, count);
-        var other = vertical ? viewport!.Rect.Width : viewport!.Rect.Height;
         content!.SetSizeWithCurrentAnchors(vertical ? RectAxis.Vertical : RectAxis.Horizontal, contentLength);
-        content.SetSizeWithCurrentAnchors(vertical ? RectAxis.Horizontal : RectAxis.Vertical, other);
     }
 
     /// <summary>The content's anchored y for a vertical list, minus its anchored x for a horizontal one.</summary>

@@ -33,6 +33,21 @@ public class HitTestAndDrawTests
     }
 
     [Fact]
+    public void A_canvas_moved_under_another_of_the_same_order_is_hit_and_drawn_above_its_new_parent()
+    {
+        using var ui = new UIFixture();
+        var first = UIObject.Create<Canvas>("First");
+        ui.Box("FirstBox", first.Object, 0, 0, 50, 50);
+        var second = UIObject.Create<Canvas>("Second");
+        ui.Box("SecondBox", second.Object, 0, 0, 50, 50);
+        Assert.Equal("SecondBox", Hit(ui, Centre));
+
+        first.Object.SetParent(second.Object, keepWorldPose: true);
+
+        Assert.Equal("FirstBox", Hit(ui, Centre));
+    }
+
+    [Fact]
     public void Non_blocking_groups_non_targets_inactive_objects_and_masks_let_the_pointer_through()
     {
         using var ui = new UIFixture();

@@ -57,6 +57,22 @@ public class LayoutAndScrollTests
         Assert.Equal(0, grid.CellCount);
     }
 
+    [Fact]
+    public void Clearing_a_grid_hides_its_template_cell_also_when_the_template_lies_outside_the_grid()
+    {
+        using var rig = new CanvasRig();
+        var grid = UIObject.Create<InheritGridLayoutGroup>("Grid", rig.Root);
+        var cell = UIObject.Create("Cell", rig.Root);
+        grid.cell = cell;
+
+        grid.InitCell(2, null, (_, _) => { });
+
+        Assert.False(cell.ActiveSelf);
+        Assert.True(cell.IsAlive);
+        Assert.Equal(2, grid.CellCount);
+        Assert.All(grid.Cells, c => Assert.Same(grid.Object, c.Parent));
+    }
+
     private static (LoopScroll<int> List, ScrollRect View, List<string> Fills) MakeList(CanvasRig rig, int count)
     {
         var view = UIObject.Create<ScrollRect>("View", rig.Root);
@@ -111,6 +127,31 @@ public class LayoutAndScrollTests
         firstItem.Object.GetComponent<Button>()!.Click();
 
         Assert.Equal([7], clicks);
+    }
+
+    [Fact]
+    public void A_new_data_list_changes_the_content_length_only_and_keeps_the_pool()
+    {
+        using var rig = new CanvasRig();
+        var (list, view, fills) = MakeList(rig, 100);
+        var content = view.Content!;
+        content.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 123f);
+        content.AnchoredPosition = new Vector2(0f, 9000f);
+        rig.Host.Step();
+        fills.Clear();
+
+        list.SetDataList([1, 2, 3]);
+
+        Assert.Equal(290f, content.Rect.Height);
+        Assert.Equal(123f, content.Rect.Width);
+        Assert.Equal(7, list.PoolSize);
+        Assert.Equal(0, list.FirstIndex);
+        Assert.Equal(["0", "1", "2"], fills);
+        Assert.Equal([true, true, true, false, false, false, false], list.Items.Select(i => i.Object.ActiveSelf).ToList());
+
+        list.SetDataList(null);
+        Assert.Equal(0f, content.Rect.Height);
+        Assert.All(list.Items, i => Assert.False(i.Object.ActiveSelf));
     }
 
     [Fact]
