@@ -106,22 +106,34 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
     /// <summary>Textures created so far (headless textures are only numbers).</summary>
     public int TexturesCreated => nextTexture - 1;
 
-    private void Add(DrawCall call)
-    {
-        if (Recording) calls.Add(call);
-    }
+    // Callers test Recording first, so a frame that is not recorded makes no records at all.
+    private void Add(DrawCall call) => calls.Add(call);
 
     public void BeginFrame(Color clear) => calls.Clear();
     public void EndFrame() => FramesDrawn++;
-    public void FillRect(RectF rect, Color color) => Add(new DrawCall(DrawCallKind.FillRect, rect, color));
-    public void DrawRectOutline(RectF rect, float thickness, Color color) => Add(new DrawCall(DrawCallKind.RectOutline, rect, color, Size: thickness));
-    public void FillCircle(Vector2 centre, float radius, Color color) => Add(new DrawCall(DrawCallKind.Circle, new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), color));
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(new DrawCall(DrawCallKind.Line, new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y), color, Size: thickness));
+    public void FillRect(RectF rect, Color color)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.FillRect, rect, color));
+    }
+    public void DrawRectOutline(RectF rect, float thickness, Color color)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.RectOutline, rect, color, Size: thickness));
+    }
+    public void FillCircle(Vector2 centre, float radius, Color color)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.Circle, new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), color));
+    }
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.Line, new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y), color, Size: thickness));
+    }
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(nextTexture++, width, height);
     public void DestroyTexture(TextureHandle texture) { }
 
-    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
-        Add(new DrawCall(DrawCallKind.Texture, dest, tint, Texture: texture, Source: source, Origin: origin, Rotation: rotationDegrees));
+    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.Texture, dest, tint, Texture: texture, Source: source, Origin: origin, Rotation: rotationDegrees));
+    }
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color)
     {
@@ -147,6 +159,12 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
         return new Vector2(w, fontSize);
     }
 
-    public void PushClip(RectF rect) => Add(new DrawCall(DrawCallKind.PushClip, rect, default));
-    public void PopClip() => Add(new DrawCall(DrawCallKind.PopClip, default, default));
+    public void PushClip(RectF rect)
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.PushClip, rect, default));
+    }
+    public void PopClip()
+    {
+        if (Recording) Add(new DrawCall(DrawCallKind.PopClip, default, default));
+    }
 }
