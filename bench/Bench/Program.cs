@@ -17,6 +17,7 @@ public static class Program
         Log.Level = LogLevel.Warning;
         Run("10,000 components + 5,000 waiting routines", frames, BuildLoad);
         Run("key handling with callbacks registered, no key touched", frames, BuildNavigation);
+        RunApp("the whole app idle on its start screen (interface drawn headless)", frames);
         return 0;
     }
 
@@ -75,12 +76,18 @@ public static class Program
             Any |= NavigatorManager.HasPressedAnyButton() | NavigatorManager.HasPressedAnyDirButton() | NavigatorManager.HasPressedButton("START");
     }
 
-    private static void Run(string name, int frames, Action<Scene> build)
+    private static void RunApp(string name, int frames)
     {
         using var host = new HeadlessHost();
-        host.Runtime.RegisterScene("Bench", build);
-        host.Start("Bench");
-        host.Step(120);
+        Game.GameSetup.Configure(host.Runtime);
+        host.Start(Game.GameSetup.FirstScene);
+        host.StepUntil(() => Dispatcher.isLoaded && SceneManager.ActiveScene.Name == Game.Scenes.Hall, 2000);
+        host.RunSeconds(3);
+        Measure(name, host, frames);
+    }
+
+    private static void Measure(string name, HeadlessHost host, int frames)
+    {
         var gc0 = GC.CollectionCount(0);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
@@ -88,5 +95,14 @@ public static class Program
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Console.WriteLine($"{name}: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame, {bytes / (double)frames:F1} bytes/frame, gen0 collections {GC.CollectionCount(0) - gc0}, waiting {host.Runtime.Scheduler.WaitingCount}");
+    }
+
+    private static void Run(string name, int frames, Action<Scene> build)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.RegisterScene("Bench", build);
+        host.Start("Bench");
+        host.Step(120);
+        Measure(name, host, frames);
     }
 }

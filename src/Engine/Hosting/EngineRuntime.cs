@@ -219,8 +219,9 @@ public sealed partial class EngineRuntime
         var all = live.Get<IDrawable>();
         if (all.Count == 0) return;
         drawScratch.Clear();
-        foreach (var d in all)
+        for (int i = 0; i < all.Count; i++)
         {
+            var d = all[i];
             if (d is Component c && !c.IsActiveAndEnabled) continue;
             drawScratch.Add(d);
         }
