@@ -6,7 +6,7 @@ namespace CsvData;
 /// <summary>
 /// Where the data tables and the text-file loaders get their bytes from. The defaults read the files
 /// embedded in the game assembly under their resource path (the embedded name may add an extension such
-/// as ".csv"); the game's start-up replaces them to go through its resource store and folders.
+/// as ".csv"); the game runs with them, and tests replace them.
 /// </summary>
 internal static class DataHooks
 {

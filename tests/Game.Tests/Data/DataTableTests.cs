@@ -59,6 +59,18 @@ public sealed class DataTableTests : IDisposable
     }
 
     [Fact]
+    public void A_new_run_starts_with_every_table_unloaded()
+    {
+        texts[LocPath] = "KEY,EN\na,A\n";
+        LocalizitionDataList.LoadData();
+        Assert.NotNull(LocalizitionDataList.GetData("a"));
+        using (new Engine.Hosting.HeadlessHost())
+        {
+            Assert.Null(LocalizitionDataList.GetData("a"));
+        }
+    }
+
+    [Fact]
     public void Datas_and_GetList_load_the_table_once()
     {
         texts[LocPath] = "KEY,EN\na,A\nb,B\n";

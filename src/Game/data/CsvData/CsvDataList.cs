@@ -19,6 +19,9 @@ public abstract class CsvDataList<TKey, T> where TKey : notnull where T : class,
 
     private static OrderedDictionary<TKey, T>? _datas;
 
+    // Each run starts with the table unloaded, as a fresh process would.
+    static CsvDataList() => Engine.EngineStatics.Register(() => _datas = null);
+
     private protected CsvDataList()
     {
     }
