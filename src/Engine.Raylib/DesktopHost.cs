@@ -130,9 +130,20 @@ public static class DesktopHost
             Raylib.SetTargetFPS(fps > 0 ? fps : 60);
             runtime.Start(firstScene);
 
+            // Ctrl+C or a termination request ends the app through its quit pass, so saved data is written.
+            int stopRequested = 0;
+            void RequestStop(System.Runtime.InteropServices.PosixSignalContext context)
+            {
+                context.Cancel = true;
+                Interlocked.Exchange(ref stopRequested, 1);
+            }
+            using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, RequestStop);
+            using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, RequestStop);
+
             bool focused = true;
             for (int frame = 1; ; frame++)
             {
+                if (Volatile.Read(ref stopRequested) == 1) runtime.Quit();
                 fixedClock?.Advance(options.FixedDeltaTime!.Value);
                 int presented = renderer.FramesPresented;
                 bool running = runtime.Frame();
