@@ -99,6 +99,11 @@ public sealed class RaylibInputSource : IInputSource
             bool right = Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight);
             bool up = Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceUp);
             bool down = Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceDown);
+            if (left) state.PadDirectionsHeld.Add(PadDirection.Left);
+            if (right) state.PadDirectionsHeld.Add(PadDirection.Right);
+            if (up) state.PadDirectionsHeld.Add(PadDirection.Up);
+            if (down) state.PadDirectionsHeld.Add(PadDirection.Down);
+            // The axes read the direction pad too (it wins on its axis), as the input axes of a pad usually do.
             if (left != right) x = right ? 1 : -1;
             if (up != down) y = up ? 1 : -1;
             state.PadAxes = new Vector2(Clamp(x), Clamp(y));

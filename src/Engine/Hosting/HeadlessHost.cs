@@ -93,6 +93,9 @@ public sealed class ManualInput : IInputSource
     private const int UntilReleased = -1;
 
     public System.Numerics.Vector2 PadAxes { get; set; }
+
+    /// <summary>The directions held on the direction pad.</summary>
+    public HashSet<PadDirection> DirectionPad { get; } = new();
     public System.Numerics.Vector2 PointerPosition { get; set; }
     public bool CloseRequested { get; set; }
 
@@ -121,6 +124,7 @@ public sealed class ManualInput : IInputSource
         foreach (var k in keys.Keys) state.KeysHeld.Add(k);
         foreach (var b in pad.Keys) state.PadButtonsHeld.Add(b);
         state.PadAxes = PadAxes;
+        foreach (var d in DirectionPad) state.PadDirectionsHeld.Add(d);
         state.PointerPosition = PointerPosition;
         state.PointerHeld = pointerFrames > 0 || pointerFrames == UntilReleased;
         state.TypedText.AddRange(typed);

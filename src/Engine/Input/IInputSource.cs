@@ -5,12 +5,15 @@ namespace Engine.Input;
 /// <summary>
 /// Raw device state for one frame, filled by the host's input source. Keys use <see cref="KeyCode"/>;
 /// gamepad buttons use the reported numbering of <see cref="PadButtons"/> (0 south ... 10 guide), which also
-/// maps the game's pad button numbers onto them. Hosts fold the direction pad into <see cref="PadAxes"/>.
+/// maps the game's pad button numbers onto them. The direction pad is reported on its own
+/// (<see cref="PadDirectionsHeld"/>); hosts may also fold it into <see cref="PadAxes"/>.
 /// </summary>
 public sealed class RawInputState
 {
     public readonly HashSet<KeyCode> KeysHeld = new();
     public readonly HashSet<int> PadButtonsHeld = new();
+    /// <summary>The directions held on the direction pad of the current gamepad.</summary>
+    public readonly HashSet<PadDirection> PadDirectionsHeld = new();
     /// <summary>Left stick or direction pad axes, -1..1, y up.</summary>
     public Vector2 PadAxes;
     public Vector2 PointerPosition;
@@ -22,6 +25,7 @@ public sealed class RawInputState
     {
         KeysHeld.Clear();
         PadButtonsHeld.Clear();
+        PadDirectionsHeld.Clear();
         PadAxes = default;
         PointerHeld = false;
         TypedText.Clear();

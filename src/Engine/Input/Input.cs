@@ -21,9 +21,6 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Stick travel below this reads as 0 on the axes.</summary>
     public const float DeadZone = 0.2f;
 
-    /// <summary>How far the pad's axes must go for a direction of the direction pad to count as held.</summary>
-    public const float DirectionThreshold = 0.5f;
-
     private HashSet<KeyCode> keys = new(), lastKeys = new();
     private HashSet<int> pad = new(), lastPad = new();
     private int directions, lastDirections;
@@ -53,7 +50,7 @@ public sealed class InputSystem : IEngineSystem
 
         PadAxes = new Vector2(Finite(raw.PadAxes.X), Finite(raw.PadAxes.Y));
         lastDirections = directions;
-        directions = DirectionsOf(PadAxes);
+        directions = DirectionsOf(raw.PadDirectionsHeld);
 
         lastPointer = pointer;
         pointer = raw.PointerHeld;
@@ -108,17 +105,11 @@ public sealed class InputSystem : IEngineSystem
 
     private static int Bit(PadDirection d) => d is >= PadDirection.Up and <= PadDirection.Right ? 1 << (int)d : 0;
 
-    /// <summary>
-    /// Hosts fold the direction pad into the pad's axes (the direction pad wins on its axis), so a direction is
-    /// held when its axis goes past <see cref="DirectionThreshold"/>; a stick pushed that far counts as well.
-    /// </summary>
-    private static int DirectionsOf(Vector2 axes)
+    /// <summary>The direction pad's held directions as bits; the sticks never count as the direction pad.</summary>
+    private static int DirectionsOf(HashSet<PadDirection> held)
     {
         int bits = 0;
-        if (axes.Y >= DirectionThreshold) bits |= Bit(PadDirection.Up);
-        if (axes.Y <= -DirectionThreshold) bits |= Bit(PadDirection.Down);
-        if (axes.X <= -DirectionThreshold) bits |= Bit(PadDirection.Left);
-        if (axes.X >= DirectionThreshold) bits |= Bit(PadDirection.Right);
+        foreach (var d in held) bits |= Bit(d);
         return bits;
     }
 }

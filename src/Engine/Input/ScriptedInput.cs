@@ -20,6 +20,8 @@ public enum ScriptedInputKind
     Pad,
     /// <summary>Pad axes (y up) are set for a number of frames.</summary>
     Stick,
+    /// <summary>A direction of the direction pad is held for a number of frames (its direction in <see cref="ScriptedInputEvent.PadButton"/>).</summary>
+    DirectionPad,
     /// <summary>Characters are typed in that frame.</summary>
     Type,
     /// <summary>The window's close button is pressed.</summary>
@@ -49,6 +51,7 @@ public sealed class ScriptedInputFormatException(int line, string message)
 /// frame 61 move 10 20        pointer to (10, 20), no button
 /// frame 70 pad 7 5           pad button 7 (game numbering) down for frames 70..74 (count defaults to 1)
 /// frame 80 stick 0 1 30      pad axes (x, y up) set to (0, 1) for frames 80..109
+/// frame 85 dpad left 4       the direction pad's left held for frames 85..88 (count defaults to 1)
 /// frame 90 type hello world  the rest of the line is typed in frame 90
 /// frame 99 close             the window's close button
 /// </code>
@@ -63,6 +66,7 @@ public sealed class ScriptedInput
     private readonly HashSet<KeyCode> pressedKeys = new();
     private readonly List<(KeyCode Key, int LastFrame)> heldKeys = new();
     private readonly List<(int Button, int LastFrame)> heldButtons = new();
+    private readonly List<(PadDirection Direction, int LastFrame)> heldDirections = new();
     private int next;
     private int lastFrameApplied;
     private int pointerFrame = -1;
@@ -136,6 +140,13 @@ public sealed class ScriptedInput
                 var axes = new Vector2(Float(args[0], "x", lineNo), Float(args[1], "y", lineNo));
                 if (MathF.Abs(axes.X) > 1 || MathF.Abs(axes.Y) > 1) throw new ScriptedInputFormatException(lineNo, "stick axes lie in -1..1");
                 return new(frame, ScriptedInputKind.Stick, Point: axes, Frames: Count(args, 2, lineNo));
+            case "dpad":
+                {
+                    Expect(args, 1, 2, action, lineNo);
+                    if (!Enum.TryParse<PadDirection>(args[0], true, out var dir) || !Enum.IsDefined(dir))
+                        throw new ScriptedInputFormatException(lineNo, $"unknown direction '{args[0]}' (up, down, left, right)");
+                    return new(frame, ScriptedInputKind.DirectionPad, PadButton: (int)dir, Frames: Count(args, 1, lineNo));
+                }
             case "type":
                 {
                     // The text is the rest of the line after the action word, inner spaces kept.
@@ -147,7 +158,7 @@ public sealed class ScriptedInput
                 Expect(args, 0, 0, action, lineNo);
                 return new(frame, ScriptedInputKind.Close);
             default:
-                throw new ScriptedInputFormatException(lineNo, $"unknown action '{parts[2]}' (press, release, hold, click, move, pad, stick, type, close)");
+                throw new ScriptedInputFormatException(lineNo, $"unknown action '{parts[2]}' (press, release, hold, click, move, pad, stick, dpad, type, close)");
         }
     }
 
@@ -249,6 +260,9 @@ public sealed class ScriptedInput
                     stick = e.Point;
                     stickLastFrame = frame + e.Frames - 1;
                     break;
+                case ScriptedInputKind.DirectionPad:
+                    heldDirections.Add(((PadDirection)e.PadButton, frame + e.Frames - 1));
+                    break;
                 case ScriptedInputKind.Type:
                     foreach (char c in e.Text) state.TypedText.Add(c);
                     break;
@@ -274,6 +288,11 @@ public sealed class ScriptedInput
                 int reported = PadButtons.ToPad(heldButtons[i].Button);
                 if (reported >= 0) state.PadButtonsHeld.Add(reported);
             }
+        }
+        for (int i = heldDirections.Count - 1; i >= 0; i--)
+        {
+            if (heldDirections[i].LastFrame < frame) heldDirections.RemoveAt(i);
+            else state.PadDirectionsHeld.Add(heldDirections[i].Direction);
         }
         if (stickLastFrame >= frame) state.PadAxes = stick;
 

@@ -80,14 +80,13 @@ public class InputSystemTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0.5f, PadDirection.Up)]
-    [InlineData(0f, 1f, PadDirection.Up)]
-    [InlineData(0f, -0.7f, PadDirection.Down)]
-    [InlineData(-1f, 0f, PadDirection.Left)]
-    [InlineData(0.5f, 0.2f, PadDirection.Right)]
-    public void The_direction_pad_follows_the_pad_axes(float x, float y, PadDirection held)
+    [InlineData(PadDirection.Up)]
+    [InlineData(PadDirection.Down)]
+    [InlineData(PadDirection.Left)]
+    [InlineData(PadDirection.Right)]
+    public void The_direction_pad_reports_held_pressed_and_released(PadDirection held)
     {
-        host.Input.PadAxes = new Vector2(x, y);
+        host.Input.DirectionPad.Add(held);
         host.Step();
         foreach (var d in Enum.GetValues<PadDirection>())
         {
@@ -95,16 +94,16 @@ public class InputSystemTests : IDisposable
             Assert.Equal(d == held, In.GetPadDirectionDown(d));
         }
 
-        host.Input.PadAxes = Vector2.Zero;
+        host.Input.DirectionPad.Clear();
         host.Step();
         Assert.False(In.GetPadDirection(held));
         Assert.True(In.GetPadDirectionUp(held));
     }
 
     [Fact]
-    public void A_stick_short_of_half_way_holds_no_direction()
+    public void The_stick_alone_holds_no_direction_of_the_direction_pad()
     {
-        host.Input.PadAxes = new Vector2(0.49f, -0.49f);
+        host.Input.PadAxes = new Vector2(1f, -1f);
         host.Step();
         Assert.DoesNotContain(Enum.GetValues<PadDirection>(), In.GetPadDirection);
     }

@@ -82,6 +82,16 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void Dpad_holds_a_direction_of_the_direction_pad_for_its_frames_without_moving_the_axes()
+    {
+        var frames = Run("frame 1 dpad left 2", 3);
+        Assert.Equal([PadDirection.Left], frames[0].PadDirectionsHeld.ToArray());
+        Assert.Equal([PadDirection.Left], frames[1].PadDirectionsHeld.ToArray());
+        Assert.Empty(frames[2].PadDirectionsHeld);
+        Assert.Equal(Vector2.Zero, frames[0].PadAxes);
+    }
+
+    [Fact]
     public void Type_keeps_inner_spaces_and_non_latin_text_in_its_frame_only()
     {
         var frames = Run("frame 2 type  hi  你好 ", 3);
@@ -170,6 +180,8 @@ public class ScriptedInputTests
     [InlineData("frame 5 click 400 abc", 1)]
     [InlineData("frame 5 pad -1 3", 1)]
     [InlineData("frame 5 stick 2 0", 1)]
+    [InlineData("frame 5 dpad sideways", 1)]
+    [InlineData("frame 5 dpad 7", 1)]
     [InlineData("frame 5 type", 1)]
     [InlineData("frame 5 close now", 1)]
     [InlineData("frame 1 press A\n\nframe 3 hold", 3)]

@@ -107,24 +107,25 @@ public class LogicalKeyTests : IDisposable
     [Theory]
     [InlineData(InputDirection.Up, "W")]
     [InlineData(InputDirection.Up, "UpArrow")]
-    [InlineData(InputDirection.Up, "pad 0 1")]
+    [InlineData(InputDirection.Up, "dpad Up")]
     [InlineData(InputDirection.Down, "S")]
     [InlineData(InputDirection.Down, "DownArrow")]
-    [InlineData(InputDirection.Down, "pad 0 -1")]
+    [InlineData(InputDirection.Down, "dpad Down")]
     [InlineData(InputDirection.Left, "A")]
     [InlineData(InputDirection.Left, "LeftArrow")]
-    [InlineData(InputDirection.Left, "pad -1 0")]
+    [InlineData(InputDirection.Left, "dpad Left")]
     [InlineData(InputDirection.Right, "D")]
     [InlineData(InputDirection.Right, "RightArrow")]
-    [InlineData(InputDirection.Right, "pad 1 0")]
+    [InlineData(InputDirection.Right, "dpad Right")]
     public void Each_direction_follows_the_direction_pad_its_letter_and_its_arrow(InputDirection dir, string raw)
     {
         void Set(bool down)
         {
-            if (raw.StartsWith("pad ", StringComparison.Ordinal))
+            if (raw.StartsWith("dpad ", StringComparison.Ordinal))
             {
-                var p = raw[4..].Split(' ').Select(float.Parse).ToArray();
-                rig.Input.PadAxes = down ? new Vector2(p[0], p[1]) : Vector2.Zero;
+                var d = Enum.Parse<PadDirection>(raw[5..]);
+                if (down) rig.Input.DirectionPad.Add(d);
+                else rig.Input.DirectionPad.Remove(d);
             }
             else Hold(raw, down);
         }
