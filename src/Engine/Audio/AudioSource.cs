@@ -176,6 +176,7 @@ public sealed class AudioSource : Component
         double offset = mainActive ? 0 : startOffset;
         StopMain();
         StartMain(offset);
+        ResumeOneShots();
     }
 
     /// <summary>Cuts what the clip plays and plays it after that many seconds of real time (at once for 0 or less).</summary>
@@ -246,7 +247,15 @@ public sealed class AudioSource : Component
             startedAt = Now;
             if (b != null) b.Resume(voice);
         }
+        ResumeOneShots();
+    }
+
+    /// <summary>One-shots held by a pause go on (an unpause, or a play that ends the pause).</summary>
+    private void ResumeOneShots()
+    {
+        if (!oneShotsPaused) return;
         oneShotsPaused = false;
+        var b = Backend;
         if (b != null && oneShots != null) foreach (var s in oneShots) b.Resume(s.Voice);
     }
 

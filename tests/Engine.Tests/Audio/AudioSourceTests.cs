@@ -137,6 +137,23 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_play_after_a_pause_lets_the_held_one_shots_go_on()
+    {
+        var (host, audio, player) = Player();
+        using var _ = host;
+        player.Clip = Clip("song", 2);
+        player.Play();
+        player.PlayOneShot(Clip("shot", 1));
+        host.Step(8);
+        player.Pause();
+        player.Play();
+        Assert.True(player.IsPlaying);
+        Assert.True(audio.IsPlaying(player.OneShotVoices[0]));
+        host.Step(80);
+        Assert.Equal(0, player.OneShotCount);
+    }
+
+    [Fact]
     public void Pause_holds_the_clip_and_the_one_shots_and_unpause_goes_on_from_there()
     {
         var (host, audio, player) = Player();
