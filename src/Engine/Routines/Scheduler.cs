@@ -140,16 +140,10 @@ public sealed class Scheduler
                     endOfFrame.Add(r);
                     return;
                 case WaitUntil u:
-                    r.Condition = u.Condition;
-                    r.ConditionIsWhile = false;
-                    r.NotBeforeFrame = Frame + 1;
-                    conditions.Add(r);
+                    WaitOnCondition(r, u.Condition, whileHolds: false);
                     return;
                 case WaitWhile ww:
-                    r.Condition = ww.Condition;
-                    r.ConditionIsWhile = true;
-                    r.NotBeforeFrame = Frame + 1;
-                    conditions.Add(r);
+                    WaitOnCondition(r, ww.Condition, whileHolds: true);
                     return;
                 case Routine other:
                     if (other.IsDone) continue;
@@ -161,16 +155,22 @@ public sealed class Scheduler
                     (child.Waiters ??= new List<Routine>()).Add(r);
                     return;
                 case Task task:
-                    r.Condition = () => task.IsCompleted;
-                    r.ConditionIsWhile = false;
-                    r.NotBeforeFrame = Frame + 1;
-                    conditions.Add(r);
+                    WaitOnCondition(r, () => task.IsCompleted, whileHolds: false);
                     return;
                 default:
                     WaitNextFrame(r);
                     return;
             }
         }
+    }
+
+    /// <summary>Files a routine under a condition tested from the next frame on (until it holds, or while it holds).</summary>
+    private void WaitOnCondition(Routine r, Func<bool> condition, bool whileHolds)
+    {
+        r.Condition = condition;
+        r.ConditionIsWhile = whileHolds;
+        r.NotBeforeFrame = Frame + 1;
+        conditions.Add(r);
     }
 
     /// <summary>Files a routine for the next frame's due pass (not this frame's, even when it yielded before it).</summary>
