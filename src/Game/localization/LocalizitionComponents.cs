@@ -2,11 +2,36 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
+/// A component that follows the language on a sibling component (a label or an image): the sibling is looked up
+/// once, on first use, and the component leaves the message bus when disabled.
+/// </summary>
+public abstract class LocalizedSibling<TTarget> : Component where TTarget : class
+{
+    [NotCopied] private TTarget? target;
+    [NotCopied] private bool targetLooked;
+
+    protected TTarget? Target
+    {
+        get
+        {
+            if (!targetLooked)
+            {
+                target = GetComponent<TTarget>();
+                targetLooked = true;
+            }
+            return target;
+        }
+    }
+
+    protected override void OnDisabled() => Messenger.RemoveListener(this);
+}
+
+/// <summary>
 /// Shows the text of a key on the object's label and keeps it current: refreshed when enabled and on every
 /// "UPDATE_LANGUAGE". An empty <see cref="textKey"/> takes the label's own text as the key when enabled. Under
 /// Traditional Chinese the label gets <see cref="LocalizitionManager.tcFont"/>, else the font it had when created.
 /// </summary>
-public class LocalizitionText : Component
+public class LocalizitionText : LocalizedSibling<Text>
 {
     /// <summary>The key, optionally with arguments: "KEY&amp;arg1,arg2".</summary>
     public string textKey = "";
@@ -15,40 +40,23 @@ public class LocalizitionText : Component
     public bool autoRefresh;
 
     [NotCopied] public Font? cacheFont;
-    [NotCopied] private Text? label;
-    [NotCopied] private bool labelLooked;
-
-    private Text? Label
-    {
-        get
-        {
-            if (!labelLooked)
-            {
-                label = GetComponent<Text>();
-                labelLooked = true;
-            }
-            return label;
-        }
-    }
 
     protected override void OnCreated()
     {
-        if (Label != null) cacheFont = Label.Font;
+        if (Target != null) cacheFont = Target.Font;
     }
 
     protected override void OnEnabled()
     {
         Messenger.AddListener("UPDATE_LANGUAGE", this, nameof(UpdateLocalizition));
-        if (string.IsNullOrEmpty(textKey)) textKey = Label?.Value ?? "";
+        if (string.IsNullOrEmpty(textKey)) textKey = Target?.Value ?? "";
         UpdateLocalizition();
     }
-
-    protected override void OnDisabled() => Messenger.RemoveListener(this);
 
     public void UpdateLocalizition()
     {
         string text = LocalizitionManager.GetContextWithParams(textKey, "&", ",");
-        var l = Label;
+        var l = Target;
         if (l == null) return;
         l.Value = text;
         var font = LocalizitionManager.Language == "TC" ? LocalizitionManager.tcFont : cacheFont;
@@ -70,30 +78,15 @@ public class LocalImageData
 /// an empty one); with no row the sprite the image had when created comes back. Refreshed when enabled and on
 /// both "UPDATE_LANGUAGE" and "SET_LANGUAGE".
 /// </summary>
-public class LocalizitionImage : Component
+public class LocalizitionImage : LocalizedSibling<Image>
 {
     public List<LocalImageData> localImageDatas = new();
 
     [NotCopied] public Sprite? cacheSprite;
-    [NotCopied] private Image? image;
-    [NotCopied] private bool imageLooked;
-
-    private Image? TargetImage
-    {
-        get
-        {
-            if (!imageLooked)
-            {
-                image = GetComponent<Image>();
-                imageLooked = true;
-            }
-            return image;
-        }
-    }
 
     protected override void OnCreated()
     {
-        if (TargetImage != null) cacheSprite = TargetImage.Sprite;
+        if (Target != null) cacheSprite = Target.Sprite;
     }
 
     protected override void OnEnabled()
@@ -103,12 +96,10 @@ public class LocalizitionImage : Component
         UpdateData();
     }
 
-    protected override void OnDisabled() => Messenger.RemoveListener(this);
-
     public void UpdateData()
     {
         string language = LocalizitionManager.Language;
-        var target = TargetImage;
+        var target = Target;
         foreach (var row in localImageDatas)
         {
             if (row.fitCountry != language) continue;
@@ -131,30 +122,15 @@ public class LocalFontData
 /// Swaps the object's label font by language: the first row for the current language that has a font sets it;
 /// with none the font the label had when created comes back. Refreshed when enabled and on "UPDATE_LANGUAGE".
 /// </summary>
-public class LocalizitionTextFont : Component
+public class LocalizitionTextFont : LocalizedSibling<Text>
 {
     public List<LocalFontData> localFontDatas = new();
 
     [NotCopied] public Font? cacheFont;
-    [NotCopied] private Text? label;
-    [NotCopied] private bool labelLooked;
-
-    private Text? Label
-    {
-        get
-        {
-            if (!labelLooked)
-            {
-                label = GetComponent<Text>();
-                labelLooked = true;
-            }
-            return label;
-        }
-    }
 
     protected override void OnCreated()
     {
-        if (Label != null) cacheFont = Label.Font;
+        if (Target != null) cacheFont = Target.Font;
     }
 
     protected override void OnEnabled()
@@ -163,12 +139,10 @@ public class LocalizitionTextFont : Component
         UpdateData();
     }
 
-    protected override void OnDisabled() => Messenger.RemoveListener(this);
-
     public void UpdateData()
     {
         string language = LocalizitionManager.Language;
-        var l = Label;
+        var l = Target;
         foreach (var row in localFontDatas)
         {
             if (row.fitCountry != language) continue;
