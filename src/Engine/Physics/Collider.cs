@@ -55,7 +55,7 @@ public abstract class Collider : Component
         if (World != null && Slot >= 0) World.MarkMoved(Slot);
     }
 
-    protected internal override void OnEnabled() => PhysicsWorld.Of(EngineRuntime.Current).Register(this);
+    protected internal override void OnEnabled() => Object.Runtime.Physics.Register(this);
 
     protected internal override void OnDisabled() => World?.Unregister(this);
 }

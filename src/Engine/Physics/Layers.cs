@@ -117,7 +117,7 @@ public sealed class LayerTable
 /// <summary>The running engine's layer table (names and the contact matrix); see <see cref="LayerTable"/>.</summary>
 public static class Layers
 {
-    private static LayerTable T => PhysicsWorld.Of(EngineRuntime.Current).Layers;
+    private static LayerTable T => EngineRuntime.Current.Physics.Layers;
 
     /// <summary>The table of the running engine.</summary>
     public static LayerTable Table => T;

@@ -15,7 +15,7 @@ namespace Engine;
 /// </summary>
 public static class Physics
 {
-    private static PhysicsWorld W => PhysicsWorld.Of(EngineRuntime.Current);
+    private static PhysicsWorld W => EngineRuntime.Current.Physics;
 
     /// <summary>The running engine's world.</summary>
     public static PhysicsWorld World => W;

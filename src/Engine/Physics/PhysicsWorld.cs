@@ -34,8 +34,6 @@ public sealed class PhysicsWorld : IEngineSystem
     private const float SmallestClassRadius = 0.25f;
     private const float CellsPerClassRadius = 4f;
 
-    private static EngineRuntime? cachedRuntime;
-    private static PhysicsWorld? cachedWorld;
     private static readonly Dictionary<Type, bool> ReceiverTypes = new();
 
     private readonly SizeClassGrid[] classes = new SizeClassGrid[ClassCount];
@@ -53,7 +51,7 @@ public sealed class PhysicsWorld : IEngineSystem
     public LayerTable Layers { get; } = new();
 
     public FramePhase Phase => FramePhase.Physics;
-    public int Order => 0;
+    public int Order => SystemOrder.Physics;
 
     /// <summary>Live colliders.</summary>
     public int ColliderCount => bodyCount - freeSlots.Count;
@@ -66,21 +64,6 @@ public sealed class PhysicsWorld : IEngineSystem
             classes[k] = new SizeClassGrid(r, r * CellsPerClassRadius);
         }
         classes[ClassCount - 1] = new SizeClassGrid(float.PositiveInfinity, 0f);
-    }
-
-    /// <summary>The physics world of a runtime, made and added to its systems on first use.</summary>
-    public static PhysicsWorld Of(EngineRuntime runtime)
-    {
-        if (ReferenceEquals(runtime, cachedRuntime) && cachedWorld != null) return cachedWorld;
-        var world = runtime.GetSystem<PhysicsWorld>();
-        if (world == null)
-        {
-            world = new PhysicsWorld();
-            runtime.AddSystem(world);
-        }
-        cachedRuntime = runtime;
-        cachedWorld = world;
-        return world;
     }
 
     void IEngineSystem.Run(EngineRuntime runtime) => Step();
