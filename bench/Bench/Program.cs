@@ -15,9 +15,15 @@ public static class Program
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 2000;
         Log.Level = LogLevel.Warning;
+        if (args.Contains("physics"))
+        {
+            PhysicsBench.Run(5000);
+            return 0;
+        }
         Run("10,000 components + 5,000 waiting routines", frames, BuildLoad);
         Run("key handling with callbacks registered, no key touched", frames, BuildNavigation);
         RunApp("the whole app idle on its start screen (interface drawn headless)", frames);
+        PhysicsBench.Run(5000);
         return 0;
     }
 

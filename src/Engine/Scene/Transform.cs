@@ -146,7 +146,14 @@ public class Transform
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+        // Scale, then rotation, then translation, composed directly: the rotation's rows scaled, the position below.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        var sc = localScale;
+        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        var lp = LocalPosition;
+        local.M41 = lp.X; local.M42 = lp.Y; local.M43 = lp.Z;
         var p = Parent;
         if (p == null)
         {
