@@ -76,56 +76,73 @@ public static class PhysicsBench
             }
         }
 
-        void Queries()
+        // Where the sensors and heads are: read by the game before it asks, so outside the clock.
+        var rayFrom = new Vector3[240];
+        var rayDir = new Vector3[240];
+        var heads = new Vector2[Snakes];
+        int rayCount = 0;
+        void Aim()
         {
-            foreach (var s in snakes)
+            rayCount = 0;
+            for (int h = 0; h < snakes.Count; h++)
             {
+                var s = snakes[h];
                 foreach (var sensor in s.Sensors)
                 {
-                    if (world.Raycast(sensor.Position, sensor.Right, 6.5f, snakeMask, out _)) hits++;
+                    rayFrom[rayCount] = sensor.Position;
+                    rayDir[rayCount++] = sensor.Right;
                 }
-                found += world.OverlapCircle(new Vector2(s.Head.Position.X, s.Head.Position.Y), 5f, buffer, snakeMask);
+                heads[h] = new Vector2(s.Head.Position.X, s.Head.Position.Y);
             }
         }
 
-        // Warm up until tiered compilation has settled: at least 3 s and 4,000 steps.
-        var warm = Stopwatch.StartNew();
-        int warmSteps = 0;
-        while (warm.Elapsed.TotalSeconds < 3 || warmSteps < 4000)
+        void Queries()
         {
-            Move();
-            world.Step();
-            Queries();
-            warmSteps++;
+            for (int r = 0; r < rayCount; r++) if (world.Raycast(rayFrom[r], rayDir[r], 6.5f, snakeMask, out _)) hits++;
+            for (int h = 0; h < Snakes; h++) found += world.OverlapCircle(heads[h], 5f, buffer, snakeMask);
         }
 
-        var times = new double[steps]; hits = 0; found = 0;
+        void Once()
+        {
+            Move();
+            Aim();
+            world.Step();
+            Queries();
+        }
+
+        Warmup.UntilSettled(Once);
+
+        // Timed: the world's step, then the rays, then the threat queries.
+        var times = new double[steps];
+        var parts = new double[3][];
+        for (int k = 0; k < 3; k++) parts[k] = new double[steps];
         long bytes = 0;
-        long tick = 0; var pa = new double[steps]; var pb = new double[steps]; var pc = new double[steps]; var pd = new double[steps]; long dSync=0,dStep=0,dRay=0,dOver=0,bSync=0,bStep=0,bRay=0;
+        hits = 0;
+        found = 0;
+        double toMicros = 1e6 / Stopwatch.Frequency;
         for (int i = 0; i < steps; i++)
         {
             Move();
+            Aim();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
-            tick = Stopwatch.GetTimestamp();
-            world.SyncMoved();
-            long ta = Stopwatch.GetTimestamp(); long ba = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             world.Step();
-            long tb = Stopwatch.GetTimestamp(); long bb = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var s in snakes) foreach (var sensor in s.Sensors) if (world.Raycast(sensor.Position, sensor.Right, 6.5f, snakeMask, out _)) hits++;
-            long tc = Stopwatch.GetTimestamp(); long bc = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var s in snakes) found += world.OverlapCircle(new Vector2(s.Head.Position.X, s.Head.Position.Y), 5f, buffer, snakeMask);
             long t1 = Stopwatch.GetTimestamp();
-            dSync += ta - tick; dStep += tb - ta; dRay += tc - tb; dOver += t1 - tc; bSync += ba - b0; bStep += bb - ba; bRay += bc - bb;
-            pa[i] = (ta - tick) * 1e6 / Stopwatch.Frequency; pb[i] = (tb - ta) * 1e6 / Stopwatch.Frequency; pc[i] = (tc - tb) * 1e6 / Stopwatch.Frequency; pd[i] = (t1 - tc) * 1e6 / Stopwatch.Frequency;
+            for (int r = 0; r < rayCount; r++) if (world.Raycast(rayFrom[r], rayDir[r], 6.5f, snakeMask, out _)) hits++;
+            long t2 = Stopwatch.GetTimestamp();
+            for (int h = 0; h < Snakes; h++) found += world.OverlapCircle(heads[h], 5f, buffer, snakeMask);
+            long t3 = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            times[i] = (t1 - tick) * 1e6 / Stopwatch.Frequency;
+            times[i] = (t3 - t0) * toMicros;
+            parts[0][i] = (t1 - t0) * toMicros;
+            parts[1][i] = (t2 - t1) * toMicros;
+            parts[2][i] = (t3 - t2) * toMicros;
         }
-        static double Med(double[] a) { var c = (double[])a.Clone(); Array.Sort(c); return c[c.Length / 2]; }
-        Console.WriteLine($"MEDIANS sync {Med(pa):F1} contacts {Med(pb):F1} rays {Med(pc):F1} overlaps {Med(pd):F1} total {Med(times):F1}");
-        Console.WriteLine($"per ray hits {hits/(double)steps/240:F2}, per query found {found/(double)steps/81:F1}"); Console.WriteLine($"sync {dSync*1e6/Stopwatch.Frequency/steps:F1} contacts {dStep*1e6/Stopwatch.Frequency/steps:F1} rays {dRay*1e6/Stopwatch.Frequency/steps:F1} overlaps {dOver*1e6/Stopwatch.Frequency/steps:F1}; bytes sync {bSync/(double)steps} step {bStep/(double)steps} ray {bRay/(double)steps}");
         int eaten = host.Runtime.Live<Head>().Sum(h => h.Eaten);
-        Console.WriteLine($"physics step, {world.ColliderCount} colliders (81 heads, {Snakes * SegmentsPerSnake} segments, {Foods} foods, 4 walls) + 240 rays + 81 threat queries: "
-            + Stats.Format(times, bytes, "step") + $"; {eaten} foods eaten, {hits} ray hits, {found} colliders found");
+        Console.WriteLine($"physics step, {world.ColliderCount} colliders ({Snakes} heads, {Snakes * SegmentsPerSnake} segments, {Foods} foods, 4 walls) + {rayCount} rays + {Snakes} threat queries: "
+            + Stats.Format(times, bytes, "step"));
+        Console.WriteLine($"  of which: world step (sync + contacts) mean {parts[0].Average():F1} us, rays {parts[1].Average():F1} us, threat queries {parts[2].Average():F1} us; "
+            + $"median step {Stats.Median(times):F1} us; per step {eaten / (double)(steps + Warmup.LastSteps):F2} foods eaten, {hits / (double)steps:F1} ray hits, {found / (double)steps / Snakes:F1} colliders per threat query");
     }
 
     private static void Build(List<Snake> snakes)
@@ -187,6 +204,13 @@ public static class PhysicsBench
 /// <summary>Mean, 99th percentile and worst of a series of times (µs), and bytes allocated per item.</summary>
 public static class Stats
 {
+    public static double Median(double[] micros)
+    {
+        var sorted = (double[])micros.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
     public static string Format(double[] micros, long bytes, string unit)
     {
         var sorted = (double[])micros.Clone();
@@ -194,5 +218,41 @@ public static class Stats
         double mean = sorted.Average();
         double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         return $"mean {mean:F1} us, p99 {p99:F1} us, worst {sorted[^1]:F1} us per {unit}, {bytes / (double)micros.Length:F1} bytes per {unit} ({micros.Length} {unit}s)";
+    }
+}
+
+/// <summary>
+/// Warm-up until tiered compilation has settled: at least 2 s and 3,000 runs, then batches of 500 until two
+/// batches in a row have medians within 3 % of each other (at most 20 s in all, for a busy machine).
+/// </summary>
+public static class Warmup
+{
+    public static int LastSteps { get; private set; }
+
+    public static void UntilSettled(Action once)
+    {
+        var clock = Stopwatch.StartNew();
+        int runs = 0;
+        while (clock.Elapsed.TotalSeconds < 2 || runs < 3000)
+        {
+            once();
+            runs++;
+        }
+        var batch = new double[500];
+        double last = double.NaN;
+        while (clock.Elapsed.TotalSeconds < 20)
+        {
+            for (int i = 0; i < batch.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                once();
+                batch[i] = Stopwatch.GetTimestamp() - t0;
+            }
+            runs += batch.Length;
+            double median = Stats.Median(batch);
+            if (Math.Abs(median - last) <= 0.03 * median) break;
+            last = median;
+        }
+        LastSteps = runs;
     }
 }

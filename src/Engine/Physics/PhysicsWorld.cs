@@ -264,6 +264,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         int k = ClassOf(r);
         var g = classes[k];
+        g.Holds(r);
         int cx = g.CellOf(x), cy = g.CellOf(y);
         ref var e = ref entries[slot];
         if (b.Class == k && e.Cx == cx && e.Cy == cy)
@@ -304,6 +305,9 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         /// <summary>Returns false to stop the search.</summary>
         bool Visit(ref GridEntry e, int slot);
+
+        /// <summary>Whether the cell with that lower corner and side, widened by the reach, may hold anything of interest.</summary>
+        bool WantsCell(float x0, float y0, float side, float reach);
     }
 
     /// <summary>
@@ -327,7 +331,7 @@ public sealed class PhysicsWorld : IEngineSystem
                 }
                 continue;
             }
-            float m = g.MaxRadius;
+            float m = g.Reach;
             int cx0 = g.CellOf(minX - m), cx1 = g.CellOf(maxX + m);
             int cy0 = g.CellOf(minY - m), cy1 = g.CellOf(maxY + m);
             uint w = (uint)(cx1 - cx0), h = (uint)(cy1 - cy0);
@@ -337,6 +341,7 @@ public sealed class PhysicsWorld : IEngineSystem
             {
                 for (int cx = cx0; cx <= cxEnd; cx++)
                 {
+                    if (!visitor.WantsCell(cx * g.CellSize, cy * g.CellSize, g.CellSize, m)) continue;
                     for (int i = g.Head(g.BucketOf(cx, cy)); i >= 0;)
                     {
                         ref var e = ref entries[i];
@@ -480,6 +485,8 @@ public sealed class PhysicsWorld : IEngineSystem
             lastEnd = hasLast ? me.PairStart + me.PairCount : me.PairStart;
         }
 
+        public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
+
         public bool Visit(ref GridEntry e, int slot)
         {
             float dx = e.X - x, dy = e.Y - y, s = e.R + r;
@@ -542,36 +549,31 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// The live colliders on the masked layers that overlap the circle (touching counts), written into
-    /// <paramref name="results"/> in creation order; returns how many were written. When more overlap than
-    /// the buffer holds, the count is the buffer's length and the ones left out are not chosen by age.
+    /// <paramref name="results"/>; returns how many were written. When more overlap than the buffer holds,
+    /// the count is the buffer's length. The order follows the grid: the same run of a game gives the same
+    /// order, but it is neither by distance nor by age, so a caller that picks among equals decides itself.
     /// </summary>
     public int OverlapCircle(Vector2 center, float radius, Span<Collider> results, int layerMask = -1)
     {
         SyncMoved();
         if (results.Length == 0) return 0;
-        if (sortKeys.Length < results.Length) sortKeys = new long[Math.Max(results.Length, sortKeys.Length * 2)];
         radius = MathF.Max(0f, radius);
-        var v = new OverlapVisitor(bodies, center.X, center.Y, radius, results, sortKeys);
+        var v = new OverlapVisitor(bodies, center.X, center.Y, radius, results);
         Search(center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, (uint)layerMask, ref v);
-        int n = v.Count;
-        // Creation order, so that equal answers do not depend on how the grid was filled.
-        if (n > 1) sortKeys.AsSpan(0, n).Sort(results[..n]);
-        return n;
+        return v.Count;
     }
 
-    private long[] sortKeys = new long[64];
-
-    private ref struct OverlapVisitor(Body[] bodies, float x, float y, float r, Span<Collider> results, long[] keys) : IVisitor
+    private ref struct OverlapVisitor(Body[] bodies, float x, float y, float r, Span<Collider> results) : IVisitor
     {
         private readonly Span<Collider> results = results;
         public int Count;
 
+        public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
+
         public bool Visit(ref GridEntry e, int slot)
         {
             if (!CircleTouches(x, y, r, e, slot, bodies)) return true;
-            ref var b = ref bodies[slot];
-            keys[Count] = b.SortId;
-            results[Count++] = b.Collider!;
+            results[Count++] = bodies[slot].Collider!;
             return Count < results.Length;
         }
     }
@@ -589,6 +591,8 @@ public sealed class PhysicsWorld : IEngineSystem
     private struct CheckVisitor(Body[] bodies, float x, float y, float r) : IVisitor
     {
         public bool Found;
+
+        public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
 
         public bool Visit(ref GridEntry e, int slot)
         {
@@ -625,6 +629,15 @@ public sealed class PhysicsWorld : IEngineSystem
         public int Best = -1;
         public float BestT = float.PositiveInfinity;
         private long bestId = long.MaxValue;
+
+        /// <summary>The ray's line passes within the cell's half-diagonal plus the reach of the cell's centre.</summary>
+        public readonly bool WantsCell(float x0, float y0, float side, float reach)
+        {
+            float half = side * 0.5f;
+            float px = x0 + half - ox, py = y0 + half - oy;
+            float across = MathF.Abs(px * dy - py * dx);
+            return across <= half * 1.4142136f + reach;
+        }
 
         public bool Visit(ref GridEntry e, int slot)
         {

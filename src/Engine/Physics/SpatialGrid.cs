@@ -35,10 +35,24 @@ internal sealed class SizeClassGrid
     public readonly float MaxRadius;
     public readonly bool Unbounded;
     private readonly float invCell;
+    public readonly float CellSize;
     private readonly int[] heads;
     private readonly int[] layerCounts = new int[32];
 
     public int Count { get; private set; }
+
+    /// <summary>
+    /// The largest bounding radius this class has held (at most <see cref="MaxRadius"/>): searches widen by it,
+    /// so a class of small shapes is searched only as far as its shapes reach.
+    /// </summary>
+    public float Reach { get; private set; }
+
+    /// <summary>Notes a radius of an entry of this class.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Holds(float r)
+    {
+        if (r > Reach) Reach = r;
+    }
 
     /// <summary>The layers that have at least one collider here (searches for other layers skip the class).</summary>
     public uint LayerMask { get; private set; }
@@ -47,6 +61,7 @@ internal sealed class SizeClassGrid
     {
         MaxRadius = maxRadius;
         Unbounded = float.IsPositiveInfinity(maxRadius);
+        CellSize = cellSize;
         invCell = Unbounded ? 0f : 1f / cellSize;
         heads = new int[Unbounded ? 1 : Side * Side];
         Array.Fill(heads, -1);

@@ -13,6 +13,8 @@ public class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // The world rotation is worked out when read, not with every refreshed matrix (most readers want positions).
+    private bool worldRotationStale = true;
     private bool dirty = true;
 
     public SceneObject Object { get; }
@@ -57,7 +59,17 @@ public class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            Refresh();
+            if (worldRotationStale)
+            {
+                var p = Parent;
+                worldRotation = p == null ? localRotation : Quaternion.Normalize(p.Rotation * localRotation);
+                worldRotationStale = false;
+            }
+            return worldRotation;
+        }
         set
         {
             var p = Parent;
@@ -158,13 +170,12 @@ public class Transform
         if (p == null)
         {
             worldMatrix = local;
-            worldRotation = localRotation;
         }
         else
         {
             worldMatrix = local * p.LocalToWorld;
-            worldRotation = Quaternion.Normalize(p.Rotation * localRotation);
         }
+        worldRotationStale = true;
         dirty = false;
         OnWorldChanged();
     }
