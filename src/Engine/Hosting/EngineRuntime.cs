@@ -21,8 +21,8 @@ namespace Engine.Hosting;
 ///   continuations;</item>
 /// <item>late frame step; <see cref="FramePhase.Tweens"/> systems;</item>
 /// <item>draw: between the renderer's begin and end of the frame, the <see cref="FramePhase.Draw"/> systems in
-///   order. <b>Drawing hook:</b> the world draws at <see cref="SystemOrder.World"/> (the default
-///   <see cref="DrawablePass"/> sits there until a world renderer takes the slot), the interface at
+///   order. <b>Drawing hook:</b> the world draws at <see cref="SystemOrder.World"/> (the
+///   <see cref="DrawablePass"/> of plain drawables, then the cameras' <see cref="Drawing.WorldDrawSystem"/>), the interface at
 ///   <see cref="SystemOrder.Interface"/> on top of it; then audio is updated;</item>
 /// <item>end-of-frame routines; deferred destroys (<see cref="DestroyQueue"/>); a pending scene load or
 ///   activation (<see cref="SceneLoading"/>); the quit pass when quitting was asked for.</item>
