@@ -38,6 +38,8 @@ public abstract class Component
     private protected virtual void OnDestroyRequested() { }
     [NotCopied] internal bool StartQueued;
     [NotCopied] internal bool InBatch;
+    [NotCopied] internal int ExecOrder;
+    [NotCopied] internal long CreatedSeq;
     [NotCopied] internal List<Routine>? HostedRoutines;
     [NotCopied] internal List<DelayedCall>? DelayedCalls;
 
