@@ -487,6 +487,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             float dx = e.X - x, dy = e.Y - y, s = e.R + r;
@@ -570,6 +571,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             if (!CircleTouches(x, y, r, e, slot, bodies)) return true;
@@ -594,6 +596,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             if (!CircleTouches(x, y, r, e, slot, bodies)) return true;
@@ -639,6 +642,7 @@ public sealed class PhysicsWorld : IEngineSystem
             return across <= half * 1.4142136f + reach;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             float t;
