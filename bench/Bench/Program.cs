@@ -7,7 +7,7 @@ namespace Bench;
 
 /// <summary>
 /// Frame-loop benchmarks on the headless host. Prints time per frame and bytes allocated per frame.
-/// Usage: dotnet run -c Release --project bench/Bench [frames]
+/// Usage: dotnet run -c Release --project bench/Bench [frames] (or "physics" for the physics step alone)
 /// </summary>
 public static class Program
 {

@@ -5,27 +5,39 @@ using Engine.Hosting;
 namespace Engine;
 
 /// <summary>
-/// The 2D trigger world of one engine run (x/y plane): live colliders in size-class grids, the layer table,
-/// contact detection and delivery in each physics step, and the queries.
+/// The 2D trigger world of one engine run (x/y plane; <see cref="EngineRuntime.Physics"/>): live colliders in
+/// size-class grids, the layer table, contact detection and delivery in each physics step, and the queries.
+///
+/// <para><b>For a game.</b> A trigger is a component: <c>obj.AddComponent&lt;CircleCollider&gt;().Radius = 0.5f</c>
+/// (or a <see cref="BoxCollider"/> with a <see cref="BoxCollider.Size"/>); it takes the object's layer and tag.
+/// Layers are named once at start (<c>Layers.SetName(8, "Snake")</c>) and objects put on them
+/// (<c>obj.Layer = 8</c>); <c>Layers.SetContact(a, b, false)</c> keeps two layers from producing contacts.
+/// A component hears contacts of the colliders on its own object by overriding
+/// <see cref="Component.OnContact"/>; the other collider gives the other object, its tag and its components.
+/// Queries (<see cref="OverlapCircle"/>, <see cref="CheckCircle"/>, <see cref="Raycast"/>, or the same
+/// through the static <see cref="Physics"/>) take a layer mask and write into the caller's buffer.</para>
 ///
 /// <para><b>Contacts.</b> In each physics step the world brings moved colliders up to date, then finds the
 /// pairs of live colliders that overlap (touching counts) and did not overlap in the previous step, and
-/// delivers each such pair: first to the live components of the older collider's object (by creation
-/// order) that override <see cref="Component.OnContact"/>, with the other collider, then to those of the
-/// other collider's object. Pairs are delivered in ascending order of (older collider, newer collider).
-/// A pair is tested only when at least one side's object has a component that overrides
-/// <see cref="Component.OnContact"/> (enabled or not) and the layer contact matrix allows the two layers;
-/// two colliders on one object never pair. A pair whose collider was disabled or destroyed (or whose
-/// object was destroyed or deactivated) before its turn is skipped; once a pair's turn has begun both
-/// sides hear it. A disabled collider forgets its pairs, so if it is enabled again while overlapping,
-/// the pair is new again in the next step.</para>
+/// delivers each such pair: first to the live components of the older collider's object (in the object's
+/// component order) that override <see cref="Component.OnContact"/>, with the other collider, then to those
+/// of the other collider's object. Pairs are delivered in ascending order of (older collider, newer
+/// collider), by creation. A pair is tested only when at least one side's object has a component that
+/// overrides <see cref="Component.OnContact"/> (enabled or not) and the layer contact matrix allows the two
+/// layers; two colliders on one object never pair. A pair whose collider was disabled or destroyed (or
+/// whose object was destroyed or deactivated) before its turn is skipped. Once a pair's turn has begun, its
+/// second side hears it even if the first side disabled a collider of the pair (two heads that meet both
+/// react); only components that are live and not destroyed at their turn hear anything. A disabled
+/// collider forgets its pairs, so if it is enabled again while overlapping, the pair is new again in the
+/// next step. An exception in a receiver is logged and the delivery goes on.</para>
 ///
 /// <para><b>Queries</b> see the colliders where they are at the moment of the call (moved colliders are
-/// brought up to date first), write into the caller's buffer and allocate nothing.</para>
+/// brought up to date first), skip colliders that are disabled or whose object is destroyed (from the moment
+/// destroy is called), write into the caller's buffer and allocate nothing.</para>
 ///
 /// <para><b>Broadphase.</b> A collider lies in exactly one cell of the grid of its size class (by bounding
 /// radius), its position stored beside it; moving it updates that one entry. Searches visit only the cells
-/// near the searched shape, in the classes that hold the searched layers.</para>
+/// near the searched shape, in the classes that hold the searched layers; no step tests all pairs.</para>
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
 {
