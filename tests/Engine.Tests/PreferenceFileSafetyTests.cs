@@ -44,7 +44,9 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
+    // Not enumerated at discovery: the runner would serialise the eight-megabyte case into its discovery
+    // messages, and the test host dies of it before any test runs.
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
     public void A_damaged_file_is_copied_aside_said_once_and_keeps_what_was_readable(string name, byte[] bytes, string[] survivors)
     {
         File.WriteAllBytes(PrefsPath, bytes);
