@@ -187,9 +187,12 @@ public sealed class CanvasGroup : Component
         set => alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    private bool interactableValue = true;
+    public bool Interactable { get => interactableValue; set => SetLayoutField(ref interactableValue, value); }
+    private bool blocksRaycasts = true;
+    public bool BlocksRaycasts { get => blocksRaycasts; set => SetLayoutField(ref blocksRaycasts, value); }
+    private bool ignoreParentGroups;
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set => SetLayoutField(ref ignoreParentGroups, value); }
 
     /// <summary>The combined effect of the enabled groups on an object and above it.</summary>
     public static GroupState Evaluate(SceneObject obj)

@@ -220,30 +220,55 @@ public sealed class Text : Graphic
     public string Value
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            text = value;
+            TouchLayout();
+        }
     }
 
     public int FontSize
     {
         get => fontSize;
-        set => fontSize = Math.Max(1, value);
+        set
+        {
+            value = Math.Max(1, value);
+            if (fontSize == value) return;
+            fontSize = value;
+            TouchLayout();
+        }
     }
 
     public Font Font
     {
         get => font ?? Font.Default;
-        set => font = value;
+        set
+        {
+            font = value;
+            TouchLayout();
+        }
     }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public bool SupportRichText { get; set; } = true;
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
-    public FontStyle FontStyle { get; set; }
-    public float LineSpacing { get; set; } = 1f;
-    public bool ResizeTextForBestFit { get; set; }
-    public int MinFontSize { get; set; } = 10;
-    public int MaxFontSize { get; set; } = 40;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get => alignment; set => SetLayoutField(ref alignment, value); }
+    private bool supportRichText = true;
+    public bool SupportRichText { get => supportRichText; set => SetLayoutField(ref supportRichText, value); }
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => SetLayoutField(ref horizontalOverflow, value); }
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => SetLayoutField(ref verticalOverflow, value); }
+    private FontStyle fontStyle;
+    public FontStyle FontStyle { get => fontStyle; set => SetLayoutField(ref fontStyle, value); }
+    private float lineSpacing = 1f;
+    public float LineSpacing { get => lineSpacing; set => SetLayoutField(ref lineSpacing, value); }
+    private bool resizeTextForBestFit;
+    public bool ResizeTextForBestFit { get => resizeTextForBestFit; set => SetLayoutField(ref resizeTextForBestFit, value); }
+    private int minFontSize = 10;
+    public int MinFontSize { get => minFontSize; set => SetLayoutField(ref minFontSize, value); }
+    private int maxFontSize = 40;
+    public int MaxFontSize { get => maxFontSize; set => SetLayoutField(ref maxFontSize, value); }
 
     /// <summary>Index in the plain text before which a caret is drawn (input fields set it); -1 for none.</summary>
     [NotCopied] internal int CaretIndex = -1;
