@@ -32,6 +32,7 @@ public static class Program
             ("tween starts and stops", Tweens),
             ("changing labels", Labels),
             ("app idle", () => RunApp("the whole app idle on its start screen (interface drawn headless)")),
+            ("physics", () => PhysicsBench.Run(5000)),
         };
         foreach (var (name, run) in cases)
         {

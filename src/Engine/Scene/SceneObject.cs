@@ -14,7 +14,19 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal Scene? RootScene;
-    internal bool DestroyRequested;
+    private bool destroyRequested;
+
+    /// <summary>Set once destroy was called; the object's colliders leave the physics world at that moment.</summary>
+    internal bool DestroyRequested
+    {
+        get => destroyRequested;
+        set
+        {
+            if (destroyRequested == value) return;
+            destroyRequested = value;
+            if (value && FirstCollider != null) PhysicsWorld.ObjectDestroyed(FirstCollider);
+        }
+    }
     internal bool Dormant;
     /// <summary>Destroyed and taken out of its parent or scene (the list entry goes at the end of the flush).</summary>
     internal bool Detached;
