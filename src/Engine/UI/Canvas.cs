@@ -27,7 +27,7 @@ public sealed class Canvas : Component
         {
             if (sortingOrder == value) return;
             sortingOrder = value;
-            if (Object != null && Hosting.EngineRuntime.HasCurrent) InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+            if (Object != null) InterfaceSystem.Get(Object.Runtime)?.CanvasesChanged();
         }
     }
 
@@ -73,20 +73,19 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnCreated() => InterfaceSystem.Ensure(EngineRuntime());
+    protected internal override void OnCreated() => InterfaceSystem.Ensure(Object.Runtime);
 
     protected internal override void OnEnabled()
     {
-        InterfaceSystem.Ensure(EngineRuntime()).CanvasesChanged();
+        InterfaceSystem.Ensure(Object.Runtime).CanvasesChanged();
         UpdateRootRect();
     }
 
-    protected internal override void OnDisabled() => InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+    protected internal override void OnDisabled() => InterfaceSystem.Get(Object.Runtime)?.CanvasesChanged();
 
     /// <summary>Nesting decides the order among canvases of one sorting order.</summary>
-    protected internal override void OnParentChanged() => InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+    protected internal override void OnParentChanged() => InterfaceSystem.Get(Object.Runtime)?.CanvasesChanged();
 
-    private static Hosting.EngineRuntime EngineRuntime() => Hosting.EngineRuntime.Current;
 
     /// <summary>Places a root canvas over the screen (centre, size and scale); nested canvases are left alone.</summary>
     public void UpdateRootRect()

@@ -371,7 +371,7 @@ public sealed class Text : Graphic
 
     private void Build(LayoutCache c, Rect rect)
     {
-        var measure = Hosting.EngineRuntime.Current.Services.Renderer;
+        var measure = Object.Runtime.Services.Renderer;
         ParseRuns(c);
         float size = fontSize;
         bool wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
