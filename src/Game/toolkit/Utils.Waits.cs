@@ -54,8 +54,9 @@ public static partial class Utils
                 cbTimeout?.Invoke();
                 return;
             }
-            float step = durationInSeconds > 0f && checkCount != 0 ? durationInSeconds / checkCount : 0.3f;
-            await Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, step)));
+            // Without checks to spread the duration over, poll at the default pace rather than spin.
+            float step = durationInSeconds > 0f && checkCount > 0 ? durationInSeconds / checkCount : 0.3f;
+            await Task.Delay(TimeSpan.FromSeconds(step));
             if (durationInSeconds > 0f) count--;
         }
     }
