@@ -71,7 +71,7 @@ public sealed class AndroidTools
     /// <summary>"/data/data/" + the bundle id + "/files/".</summary>
     public string GetAndroidResPath() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "/data/data/{0}/files/", GetBundleId());
 
-    private JavaObject Existing() => m_Obj_Activity ?? throw new NullReferenceException("The AndroidTools Java object is missing.");
+    private JavaObject Existing() => m_Obj_Activity ?? throw new InvalidOperationException("The AndroidTools Java object is missing.");
 }
 
 /// <summary>A second, self-contained vibration routine set over the vibrator service.</summary>
