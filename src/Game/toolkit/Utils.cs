@@ -5,6 +5,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Engine.Drawing;
+using Engine.UI;
 
 namespace Vorlik.Toolkits;
 
@@ -138,6 +140,18 @@ public static partial class Utils
     /// <summary>A point of sourceParent's local space, given in targetParent's local space.</summary>
     public static Vector3 ConvertLocalPosition(Transform sourceParent, Vector3 sourceLocalPosition, Transform targetParent) =>
         targetParent.InverseTransformPoint(sourceParent.TransformPoint(sourceLocalPosition));
+
+    /// <summary>
+    /// A world position as a local point of the canvas's rectangle: projected to the screen by
+    /// <paramref name="worldCamera"/>, then converted through the canvas's own camera (none for a screen overlay).
+    /// </summary>
+    public static Vector2 WorldToUGUIPosition(Canvas canvas, Camera worldCamera, Vector3 worldPosition)
+    {
+        var screen = worldCamera.WorldToScreenPoint(worldPosition);
+        var camera = canvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.WorldCamera;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform!, new Vector2(screen.X, screen.Y), camera, out var local);
+        return local;
+    }
 
     // --- parsing -----------------------------------------------------------------------------------------
 

@@ -106,3 +106,32 @@ public class DeviceQueriesTests
         Assert.Equal(new[] { "auth", "auth" }, refused.Calls);
     }
 }
+
+public class PositionConversionTests
+{
+    [Theory]
+    [InlineData(RenderMode.ScreenSpaceOverlay, 1f)]
+    [InlineData(RenderMode.ScreenSpaceCamera, 1f)]
+    [InlineData(RenderMode.ScreenSpaceOverlay, 2f)]
+    public void A_world_point_lands_on_the_canvas_where_the_camera_shows_it(RenderMode mode, float scale)
+    {
+        using var run = new EngineRun();
+        var camera = new SceneObject("cam").AddComponent<Engine.Drawing.Camera>();
+        camera.OrthographicSize = 5f;
+        var canvasObject = new SceneObject("canvas", o => new RectTransform(o));
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = mode;
+        canvas.WorldCamera = camera;
+        if (scale != 1f)
+        {
+            var scaler = canvasObject.AddComponent<CanvasScaler>();
+            scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = new System.Numerics.Vector2(App.ScreenWidth / scale, App.ScreenHeight / scale);
+        }
+        run.Step(2);
+        // 10 world units fill the 596-pixel height: one unit is 59.6 pixels, in canvas units divided by its scale.
+        var local = Utils.WorldToUGUIPosition(canvas, camera, new System.Numerics.Vector3(1f, -2f, 0f));
+        Assert.Equal(59.6f / scale, local.X, 2);
+        Assert.Equal(-119.2f / scale, local.Y, 2);
+    }
+}
