@@ -144,6 +144,7 @@ public sealed class SceneObject
             if (list == null) return;
             int old = list.IndexOf(this);
             if (old < 0) return;
+            Runtime.Lifecycle.TouchStructure();
             list.RemoveAt(old);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
         }
@@ -167,8 +168,8 @@ public sealed class SceneObject
         var worldScale = Transform.LossyScale;
 
         var scene = Scene;
-        if (parent != null) parent.children.Remove(this);
-        else RootScene?.RootList.Remove(this);
+        if (parent != null) RemoveNearEnd(parent.children, this);
+        else if (RootScene != null) RemoveNearEnd(RootScene.RootList, this);
 
         parent = newParent;
         if (newParent != null)
@@ -196,6 +197,16 @@ public sealed class SceneObject
         Runtime.Scenes.Tags.Refresh(this, retagged: false);
         lifecycle.RefreshActive(this);
         lifecycle.NotifyParentChanged(this);
+    }
+
+    /// <summary>
+    /// Takes an object out of a sibling list, searching from the end: the object moved is most often one
+    /// just made, which sits last among many roots.
+    /// </summary>
+    internal static void RemoveNearEnd(List<SceneObject> list, SceneObject o)
+    {
+        int i = list.LastIndexOf(o);
+        if (i >= 0) list.RemoveAt(i);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
