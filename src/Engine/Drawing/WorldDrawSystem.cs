@@ -27,8 +27,8 @@ public sealed class WorldDrawSystem : IEngineSystem
 
     public FramePhase Phase => FramePhase.Draw;
 
-    /// <summary>Before the interface's draw system.</summary>
-    public int Order => 0;
+    /// <summary>The world's slot, under the interface.</summary>
+    public int Order => SystemOrder.World;
 
     /// <summary>How many times the pass has sorted its list (tests and benchmarks check that still frames do not sort).</summary>
     public int SortCount { get; private set; }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Drawing;
 
@@ -41,7 +40,7 @@ public abstract class WorldRenderer : Component
     /// <summary>The world bounds drawn this frame (x, y the lower-left corner), or null when nothing was drawn.</summary>
     public RectF? WorldBounds => HasGeometry ? Bounds : null;
 
-    protected internal override void OnEnabled() => WorldDrawSystem.Ensure(EngineRuntime.Current).Add(this);
+    protected internal override void OnEnabled() => WorldDrawSystem.Ensure(Object.Runtime).Add(this);
 
     protected internal override void OnDisabled() => System?.Remove(this);
 

@@ -21,8 +21,8 @@ namespace Engine.Hosting;
 ///   continuations;</item>
 /// <item>late frame step; <see cref="FramePhase.Tweens"/> systems;</item>
 /// <item>draw: between the renderer's begin and end of the frame, the <see cref="FramePhase.Draw"/> systems in
-///   order. <b>Drawing hook:</b> the world draws at <see cref="SystemOrder.World"/> (the default
-///   <see cref="DrawablePass"/> sits there until a world renderer takes the slot), the interface at
+///   order. <b>Drawing hook:</b> the world draws at <see cref="SystemOrder.World"/> (the
+///   <see cref="DrawablePass"/> of plain drawables, then the cameras' <see cref="Drawing.WorldDrawSystem"/>), the interface at
 ///   <see cref="SystemOrder.Interface"/> on top of it; then audio is updated;</item>
 /// <item>end-of-frame routines; deferred destroys (<see cref="DestroyQueue"/>); a pending scene load or
 ///   activation (<see cref="SceneLoading"/>); the quit pass when quitting was asked for.</item>
@@ -57,6 +57,9 @@ public sealed class EngineRuntime
     internal DestroyQueue Destroys { get; }
     internal ResourceLoadQueue ResourceLoads { get; }
 
+    /// <summary>The 2D trigger world and the layer table of this run.</summary>
+    public PhysicsWorld Physics { get; }
+
     /// <summary>The running engine.</summary>
     public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime has been created.");
 
@@ -76,6 +79,7 @@ public sealed class EngineRuntime
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
         EngineStatics.ResetAll();
         AddSystem(new InputSystem());
+        AddSystem(Physics = new PhysicsWorld());
         AddSystem(new DrawablePass());
     }
 

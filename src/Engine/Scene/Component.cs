@@ -56,7 +56,11 @@ public abstract class Component
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
     protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnContact(Component other) { }
+    /// <summary>
+    /// A collider of this object began to overlap <paramref name="other"/> in a physics step. Overriding it
+    /// makes the object a contact receiver: only pairs with a receiver on at least one side are tested.
+    /// </summary>
+    protected internal virtual void OnContact(Collider other) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnParentChanging() { }

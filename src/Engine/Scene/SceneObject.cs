@@ -23,8 +23,23 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Layer index 0..31; its mask is 1 &lt;&lt; Layer.</summary>
-    public int Layer { get; set; }
+    private int layer;
+
+    /// <summary>The first live collider on this object (the physics world keeps the chain).</summary>
+    internal Collider? FirstCollider;
+
+    /// <summary>Layer index 0-31 (named in <see cref="Layers"/>); its mask is 1 &lt;&lt; Layer. Another value throws.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            LayerTable.CheckIndex(value, nameof(value));
+            if (layer == value) return;
+            layer = value;
+            if (FirstCollider != null) PhysicsWorld.ObjectMoved(FirstCollider);
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -212,10 +227,15 @@ public sealed class SceneObject
         component.owner = this;
         components.Add(component);
         Runtime.Lifecycle.RegisterComponent(component);
+        if (FirstCollider != null) PhysicsWorld.ComponentsChanged(this);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        if (FirstCollider != null) PhysicsWorld.ComponentsChanged(this);
+    }
 
     public T? GetComponent<T>() where T : class
     {
