@@ -59,6 +59,38 @@ public class StorageTests
         Assert.Equal(new[] { "loud" }, seen);
     }
 
+    private sealed class Counted
+    {
+        public int Formatted;
+        public override string ToString() => (++Formatted).ToString();
+    }
+
+    [Fact]
+    public void Interpolated_lines_below_the_level_are_never_formatted()
+    {
+        var old = Log.Level;
+        var seen = new List<string>();
+        var value = new Counted();
+        Log.Level = LogLevel.Error;
+        try
+        {
+            using var sub = Log.Subscribe(e => seen.Add(e.Message));
+            Log.Debug($"debug {value}");
+            Log.Info($"info {value}");
+            Log.Warning($"warning {value}");
+            Assert.Equal(0, value.Formatted);
+            Log.Error($"error {value}");
+            Log.Level = LogLevel.None;
+            Log.Exception(new InvalidOperationException("x"), $"context {value}");
+        }
+        finally
+        {
+            Log.Level = old;
+        }
+        Assert.Equal(1, value.Formatted);
+        Assert.Equal(new[] { "error 1" }, seen);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
