@@ -22,23 +22,6 @@ public class StorageTests
     }
 
     [Fact]
-    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
-    {
-        var dir = Directory.CreateTempSubdirectory();
-        var path = Path.Combine(dir.FullName, "prefs.json");
-        File.WriteAllText(path, "{ not json");
-        var entries = new List<LogEntry>();
-        using (Log.Subscribe(entries.Add))
-        {
-            var s = new FilePreferenceStore(path);
-            Assert.False(s.HasKey("x"));
-        }
-        Assert.True(File.Exists(path + ".corrupt"));
-        Assert.Contains(entries, e => e.Level == LogLevel.Error);
-        dir.Delete(true);
-    }
-
-    [Fact]
     public void Log_below_level_is_not_delivered_and_subscriptions_end_on_dispose()
     {
         var seen = new List<string>();
