@@ -1,17 +1,43 @@
+using System.Collections;
 using Engine;
 
 namespace QuillmereZP;
 
 /// <summary>
-/// A booster pick-up on the field. Only what the player's pick-up contact reads and calls stands here; the
-/// reposition routine comes with the boosters work.
+/// A booster pick-up on the field. On its first frame, and after every pick-up by the player, it hides, moves
+/// to a random point of the field and shows again 5 s later. What the pick-up does belongs to the player's
+/// contacts; bots pass through it.
 /// </summary>
 public class IngameBoosterController : Component
 {
-    public BoostersController.BoosterTypes boosterID;
-    /// <summary>The particle effect the player's pick-up plays (-1: any).</summary>
-    public int vfxID = -1;
+    public const float repositionCooldown = 5.0f;
 
-    /// <summary>Hides the pick-up and brings it back elsewhere a few seconds later.</summary>
-    public void ApplyReposition() { }
+    public BoostersController.BoosterTypes boosterID;
+    public int vfxID = -1;
+    public SceneObject? bodyParent;
+    public SceneObject? minimapIcon;
+    public Collider? boosterCollider;
+
+    [NotCopied] private readonly WaitForSeconds cooldownWait = new(repositionCooldown);
+
+    protected override void OnCreated() => boosterCollider = GetComponent<Collider>();
+
+    protected override void OnFirstFrame() => ApplyReposition();
+
+    public void ApplyReposition() => StartRoutine(RepositionCo());
+
+    public IEnumerator RepositionCo()
+    {
+        SetShown(false);
+        Transform.Position = GameController.GetRandomPositionInMap();
+        yield return cooldownWait;
+        SetShown(true);
+    }
+
+    private void SetShown(bool shown)
+    {
+        bodyParent?.SetActive(shown);
+        minimapIcon?.SetActive(shown);
+        if (boosterCollider != null) boosterCollider.Enabled = shown;
+    }
 }
