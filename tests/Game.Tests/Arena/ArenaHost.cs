@@ -62,9 +62,13 @@ public sealed class ArenaHost : IDisposable
         var o = GameScene.BotTemplate().Instantiate(at, Quaternion.Identity);
         var bot = o.GetComponent<BotController>()!;
         BotSpawner.instance!.AddBot(o);
-        bot.isCrazy = true;
+        // No searches, no boosts and no sensor: the bot goes where the fixture sends it, or stands still.
+        bot.botCanSearchForNewTarget = false;
         foreach (var sensor in o.GetComponentsInChildren<BotSensorController>()) sensor.Enabled = false;
         Step();
+        bot.StopAllRoutines();
+        bot.botCanUseSpeedBoost = false;
+        bot.botCanSearchForNewTarget = false;
         bot.botTargetPoint = target ?? Vector3.Zero;
         return bot;
     }

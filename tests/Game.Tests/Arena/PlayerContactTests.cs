@@ -150,7 +150,7 @@ public class PlayerContactTests
         Assert.False(player.IsAlive);
         Assert.True(GameController.isGameFinished);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(5, Prefs.GetInt("CollectedFood") + 5);
+        Assert.Equal(0, Prefs.GetInt("CollectedFood"));
         Assert.True(arena.Game.Logged("Player is dead & game is over"));
         // The dead player's segments at even indices left ghost food.
         Assert.Equal(3, arena.Foods("GhostFood").Count);
@@ -168,8 +168,8 @@ public class PlayerContactTests
         int score = bot.virtualBodyParts, bystanderScore = bystander.virtualBodyParts;
         var middle = bot.bodyParts[bot.bodyParts.Count / 2].Transform.Position;
         var player = arena.Player;
-        GameController.mainPlayerObject!.Transform.Position = middle - new Vector3(1.2f, 0f, 0f);
-        arena.Step(3);
+        GameController.mainPlayerObject!.Transform.Position = middle - new Vector3(0.8f, 0f, 0f);
+        arena.Step(6);
         Assert.True(player.isDead);
         Assert.True(bot.IsAlive);
         Assert.Equal(score + 1, bot.virtualBodyParts);   // max(1, floor(5 / 10))
@@ -203,8 +203,9 @@ public class PlayerContactTests
         using var arena = new ArenaHost(0, bots: false);
         arena.ClearFood();
         arena.RunSeconds(1);
-        var segment = arena.Player.bodyParts[3].Transform.Position;
-        var bot = arena.BotAt(segment + new Vector3(0f, 5f, 0f), segment + new Vector3(0f, -40f, 0f));
+        // The bot comes down across the player's path so that it meets the body 2.5 units behind the head.
+        var from = arena.Head + new Vector3(0.5f, 3.5f, 0f);
+        var bot = arena.BotAt(from, from + new Vector3(0f, -40f, 0f));
         bot.Transform.Rotation = Rotations.FromZ(-90f);
         int n = bot.bodyParts.Count;
         arena.RunSeconds(0.8);
