@@ -14,6 +14,7 @@ public static class Scenes
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
+        runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
         StartPanel.Register();
     }
 

@@ -6,6 +6,7 @@ using Engine.Drawing;
 namespace QuillmereZP;
 
 /// <summary>One row of the food looks set on the food template.</summary>
+[Serializable]
 public class FoodSkin
 {
     public float normalSize = 1f;
