@@ -255,7 +255,12 @@ public class BoosterButtonController : Component
     public Text? amountUI;
     public Image? boosterFillUI;
 
-    protected override void OnCreated() => UpdateBoosterStatus();
+    protected override void OnCreated()
+    {
+        // A copied button starts with no listeners: the click is bound here.
+        buttonReference?.OnClick.AddListener(UseThisBooster);
+        UpdateBoosterStatus();
+    }
 
     protected override void OnEnabled() => BoostersController.OnBoosterAmountUpdateAction += UpdateBoosterStatus;
 

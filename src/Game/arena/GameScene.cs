@@ -46,7 +46,7 @@ public static class GameScene
         var sfx = BuildSfx();
         BuildFood();
         var player = BuildPlayer();
-        BuildRivalsAndBoard();
+        BuildRivalsAndBoard(hud.Canvas);
 
         // Scene building holds every creation call until the scene is whole, so the references below are in
         // place when the components are created.
@@ -222,37 +222,14 @@ public static class GameScene
 
     // ---- bots, leaderboard, nicknames, boosters -------------------------------------------------------
 
-    /// <summary>The rivals and the ranking: the spawner with its bot template, leaderboard, name labels and boosters.</summary>
-    private static void BuildRivalsAndBoard()
+    /// <summary>The rivals and the ranking: the spawner, leaderboard, name labels and boosters.</summary>
+    private static void BuildRivalsAndBoard(SceneObject hud)
     {
-        var spawner = new SceneObject("BotSpawner").AddComponent<BotSpawner>();
-        spawner.availableBotsPrefab = new[] { BotTemplate() };
-        spawner.collisionChecker = new ObjectTemplate("SpawnLocation", o => o.AddComponent<CollisionChecker>());
-        spawner.spawnLocationsParent = new SceneObject("SpawnLocations");
-        new SceneObject("IngameLeaderboardManager").AddComponent<IngameLeaderboardManager>();
-        new SceneObject("NicknameGenerator").AddComponent<NicknameGenerator>();
-        new SceneObject("BoostersController").AddComponent<BoostersController>();
-    }
-
-    /// <summary>
-    /// A bot: a snake head tagged "BotHead" with its segment template, an invisible target marker, and one
-    /// steering sensor just ahead of the head (outside the head's own trigger, which a ray starting inside it
-    /// would not report anyway).
-    /// </summary>
-    public static ObjectTemplate BotTemplate()
-    {
-        var segment = SnakeParts.SegmentTemplate("BotBodyPart", "BotBody");
-        var marker = new ObjectTemplate("BotTarget", _ => { });
-        return new ObjectTemplate("Bot", root =>
-        {
-            var bot = root.AddComponent<BotController>();
-            SnakeParts.BuildHead(bot, "BotHead", segment);
-            bot.botTargetPrefab = marker;
-            var sensor = new SceneObject("Sensor");
-            sensor.SetParent(root, false);
-            sensor.Transform.LocalPosition = new Vector3(SnakeParts.HeadRadius + 0.2f, 0f, 0f);
-            sensor.AddComponent<BotSensorController>().sensorID = 0;
-        });
+        CrowdParts.BuildSpawner();
+        CrowdParts.BuildLeaderboard(hud);
+        CrowdParts.BuildCrown();
+        CrowdParts.BuildNicknames();
+        CrowdParts.BuildBoosters(hud);
     }
 
     // ---- HUD and intro --------------------------------------------------------------------------------

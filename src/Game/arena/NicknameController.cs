@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Drawing;
 
 namespace QuillmereZP;
 
@@ -14,11 +15,13 @@ public class NicknameController : Component
 
     public SceneObject? targetToFollow;
     public string nameToDisplay = "";
+    public WorldText? nameUI;
 
     public void UpdateNicknameData(SceneObject? _actor, string? _name)
     {
         targetToFollow = _actor;
         nameToDisplay = _name ?? "";
+        if (SceneObject.Alive(_actor) && nameUI != null) nameUI.Text = nameToDisplay;
     }
 
     protected override void OnLateFrame()

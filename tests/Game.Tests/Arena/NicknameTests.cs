@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine;
+using Engine.Drawing;
 using QuillmereZP;
 
 namespace Game.Tests.Arena;
@@ -34,5 +37,33 @@ public class NicknameTests
         var atlas = GameSetup.Codepoints().ToHashSet();
         var all = NicknameGenerator.SimplifiedChineseNames + NicknameGenerator.TraditionalChineseNames + NicknameGenerator.EnglishNames;
         Assert.Empty(all.EnumerateRunes().Where(r => !atlas.Contains(r.Value)).Select(r => r.ToString()).Distinct());
+    }
+
+    [Fact]
+    public void A_label_floats_two_units_over_its_snake_and_removes_itself_in_the_frame_it_finds_the_snake_gone()
+    {
+        using var rig = new ArenaRig();
+        var o = new SceneObject("NicknameGenerator");
+        o.SetActive(false);
+        var names = o.AddComponent<NicknameGenerator>();
+        names.nicknameParent = new SceneObject("Nicknames");
+        names.stickyNamePrefab = new ObjectTemplate("StickyName", label =>
+            label.AddComponent<NicknameController>().nameUI = label.AddComponent<WorldText>());
+        o.SetActive(true);
+
+        var bot = new SceneObject("Bot-7").AddComponent<Snake>();
+        bot.nickname = " Night Eel";
+        bot.Transform.Position = new Vector3(5f, 6f, 0f);
+        var label = names.CreateStickyNickname(bot.Object)!;
+        Assert.Equal("Bot-7_Nickname", label.Object.Name);
+        Assert.Same(names.nicknameParent, label.Object.Parent);
+        Assert.Equal(" Night Eel", label.nameUI!.Text);
+
+        bot.Transform.Position = new Vector3(-3f, 1f, 0f);
+        rig.Step();
+        Assert.Equal(new Vector3(-3f, 3f, 0f), label.Transform.Position);
+        SceneObject.Destroy(bot.Object);
+        rig.Step();
+        Assert.False(label.IsAlive);
     }
 }
