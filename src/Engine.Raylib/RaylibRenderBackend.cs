@@ -598,14 +598,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
     }
 
-    public Vector2 MeasureText(string text, float fontSize)
+    public Vector2 MeasureText(string text, float fontSize) => MeasureText(text.AsSpan(), fontSize);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return new Vector2(0, string.IsNullOrEmpty(text) ? 0 : fontSize * lineHeight);
+        if (text.IsEmpty || !(fontSize > 0)) return new Vector2(0, text.IsEmpty ? 0 : fontSize * lineHeight);
         float width = 0, line = 0;
         int lines = 1;
         for (int i = 0; i < text.Length;)
         {
-            var status = Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+            var status = Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
             i += used;
             if (status != System.Buffers.OperationStatus.Done) rune = new Rune('?');
             int cp = rune.Value;
