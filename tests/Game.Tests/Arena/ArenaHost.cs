@@ -59,7 +59,7 @@ public sealed class ArenaHost : IDisposable
     /// <summary>A bot made from the scene's template at a point, standing still until given a target.</summary>
     public BotController BotAt(Vector3 at, Vector3? target = null)
     {
-        var o = GameScene.BotTemplate().Instantiate(at, Quaternion.Identity);
+        var o = CrowdParts.BotTemplate(SnakeParts.SegmentTemplate("BotBody", "BotBody"), CrowdParts.TargetMarker()).Instantiate(at, Quaternion.Identity);
         var bot = o.GetComponent<BotController>()!;
         BotSpawner.instance!.AddBot(o);
         // No searches, no boosts and no sensor: the bot goes where the fixture sends it, or stands still.
