@@ -73,9 +73,13 @@ public class MatchTests
         GameController.remainingGameTime = 10.05f;
         var flags = arena.Controller.timerWarningFlags;
         int warnings = 0;
+        bool boosted = false;
         while (!GameController.isGameFinished)
         {
+            // Boosting into the end: the boost's looped sound stops with the match.
+            if (GameController.remainingGameTime < 0.5f) arena.Host.Input.Press(Engine.Input.KeyCode.Space);
             arena.Step();
+            boosted |= !GameController.isGameFinished && SfxPlayer.instance!.loopedAso!.IsPlaying;
             int now = flags.Count(f => f);
             Assert.True(now - warnings <= 1, "more than one warning in a frame");
             if (now > warnings) Assert.Contains(new[] { 10f, 3f, 2f, 1f }[now - 1], new[] { MathF.Ceiling(GameController.remainingGameTime), MathF.Ceiling(GameController.remainingGameTime) + 1f });
@@ -83,6 +87,11 @@ public class MatchTests
         }
         Assert.Equal(4, warnings);
         Assert.Equal(0.1f, Time.TimeScale);
+        Assert.True(boosted);
+        Assert.False(SfxPlayer.instance!.loopedAso!.IsPlaying);
+        arena.Step();
+        Assert.False(SfxPlayer.instance.loopedAso.IsPlaying);
+        arena.Host.Input.Release(Engine.Input.KeyCode.Space);
         Assert.True(GameController.remainingGameTime <= 0f);
         int seconds = (int)Time.TimeSinceSceneLoad;
         Assert.Equal(seconds, Prefs.GetInt("TotalPlayTime"));
