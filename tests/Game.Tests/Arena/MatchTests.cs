@@ -149,6 +149,21 @@ public class MatchTests
         Assert.Equal(2, GameController.minimumSnakeBodyparts);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]   // beyond the floors: the first one
+    public void The_floor_is_the_saved_background_tiled_across_the_field(int background)
+    {
+        using var arena = new ArenaHost(0, bots: false, record: r => r.selectBackground = background);
+        var floor = (Engine.Drawing.SpriteRenderer)arena.Controller.floorRenderer!;
+        Assert.Same(FloorArt.Floors[background > 2 ? 0 : background], floor.Sprite);
+        Assert.True(floor.Sprite!.Texture.Repeat);
+        float tiles = GameScene.BorderInner * 2f / FloorArt.TileUnits;
+        Assert.Equal(new Vector2(tiles, tiles), floor.SharedMaterial!.MainTextureScale);
+        Assert.Equal(GameScene.BorderInner * 2f, floor.LocalSize.X * floor.Transform.LossyScale.X, 2);
+    }
+
     [Fact]
     public void The_intro_cover_hides_after_a_second_and_then_shows_the_controls()
     {
