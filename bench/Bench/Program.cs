@@ -7,12 +7,17 @@ namespace Bench;
 
 /// <summary>
 /// Frame-loop benchmarks on the headless host. Prints time per frame and bytes allocated per frame.
-/// Usage: dotnet run -c Release --project bench/Bench [frames]
+/// Usage: dotnet run -c Release --project bench/Bench [frames]; the arena match: ... bench/Bench arena [seconds] [bot counts...]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "arena")
+        {
+            ArenaBench.RunAll(args[1..]);
+            return 0;
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 2000;
         Log.Level = LogLevel.Warning;
         Run("10,000 components + 5,000 waiting routines", frames, BuildLoad);
