@@ -39,6 +39,9 @@ internal sealed class Lifecycle
 
     public bool IsDormant => dormantDepth > 0;
 
+    /// <summary>Components registered since the runtime started.</summary>
+    public long CreatedCount => nextId;
+
     // --- frame calls ---------------------------------------------------------------------------------------
 
     public void RunFirstFrameCalls()

@@ -26,7 +26,7 @@ public class BotController : Snake
     public bool isCrazy;
 
     [NotCopied] private readonly DueTimes searchCooldownEnds = new();
-    [NotCopied] private readonly DueTimes boostEnds = new();
+    [NotCopied] private readonly DueTimes boostEnds = new(8);
     [NotCopied] private double boostCooldownEndsAt = double.PositiveInfinity;
     [NotCopied] private double crazyTime;
 

@@ -136,7 +136,9 @@ public static class CrowdParts
         o.Transform.Position = CrownController.OutsideTheField;
         var picture = new SceneObject("CrownShape");
         picture.SetParent(o, false);
-        picture.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        // Above the head and below its name, which floats 2 units over the head's centre.
+        picture.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        picture.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         var sprite = picture.AddComponent<SpriteRenderer>();
         sprite.Sprite = CrowdArt.Crown();
         sprite.Color = Gold;

@@ -201,11 +201,17 @@ public class PlayerController : Snake
         return true;
     }
 
+    /// <summary>
+    /// Benchmarks only: while set, the player's death does nothing, so a measured match keeps its crowd and its
+    /// load for as long as it runs. Nothing in the game sets it.
+    /// </summary>
+    public static bool deathIgnoredForBenchmarks;
+
     /// <summary>The player's death: the device vibrates once (on purpose without the vibration switch), then the snake dies.</summary>
     public void Die(int reason)
     {
         _ = reason;
-        if (isDead) return;
+        if (isDead || deathIgnoredForBenchmarks) return;
         VibrateManager.instance?.Cancel();
         AndroidNativeBridge.AndroidVibrate(DeathVibrationMs);
         base.Die();

@@ -56,4 +56,22 @@ public class CrowdMatchTests
         arena.RunSeconds(1);
         Assert.Equal(spawned + 1, BotSpawner.masterBotCounter);
     }
+
+    [Fact]
+    public void The_four_pick_ups_are_on_the_field_from_the_start_and_show_after_their_first_cooldown()
+    {
+        using var arena = new ArenaHost(1);
+        var pickups = arena.Live<IngameBoosterController>();
+        Assert.Equal([0, 1, 2, 3], pickups.Select(p => (int)p.boosterID).Order());
+        Assert.All(pickups, p => Assert.True(p.Object.ActiveInHierarchy));
+        Assert.All(pickups, p => Assert.False(p.bodyParent!.ActiveSelf));
+        arena.RunSeconds(5.1);
+        Assert.All(pickups, p =>
+        {
+            Assert.True(p.bodyParent!.ActiveSelf);
+            Assert.True(p.boosterCollider!.Enabled);
+            Assert.InRange(p.Transform.Position.X, -93f, 93f);
+            Assert.InRange(p.Transform.Position.Y, -93f, 93f);
+        });
+    }
 }
