@@ -107,6 +107,19 @@ public class MatchTests
         Assert.Equal(seconds, Prefs.GetInt("TotalPlayTime"));
     }
 
+    [Fact]
+    public void A_match_ends_once_however_many_ends_are_asked_for()
+    {
+        using var arena = new ArenaHost(1, bots: false);
+        arena.RunSeconds(2.2);
+        arena.Controller.Gameover(3f);
+        arena.Controller.Gameover(0.3f);
+        Assert.Equal(2, Prefs.GetInt("TotalPlayTime"));
+        arena.RunSeconds(1);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(2, Prefs.GetInt("TotalPlayTime"));
+    }
+
     [Theory]
     [InlineData(65.4f, "1:5")]
     [InlineData(0.5f, "0:0")]
