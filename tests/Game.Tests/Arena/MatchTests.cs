@@ -107,6 +107,23 @@ public class MatchTests
         Assert.Equal(seconds, Prefs.GetInt("TotalPlayTime"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void A_crowded_match_runs_without_a_fault_while_the_player_circles(int mode)
+    {
+        using var arena = new ArenaHost(mode);
+        var keys = new[] { Engine.Input.KeyCode.UpArrow, Engine.Input.KeyCode.LeftArrow, Engine.Input.KeyCode.DownArrow, Engine.Input.KeyCode.RightArrow };
+        for (int turn = 0; turn < 16 && !GameController.isGameFinished; turn++)
+        {
+            arena.Host.Input.Hold(keys[turn % 4], 64);
+            arena.Step(64);
+        }
+        Assert.DoesNotContain(arena.Game.Logs, l => l.Level >= LogLevel.Error);
+        Assert.True(BotSpawner.masterBotCounter > 10);
+        if (!GameController.isGameFinished) Assert.Equal(arena.Player.virtualBodyParts, GameController.playerScore);
+    }
+
     [Fact]
     public void A_match_ends_once_however_many_ends_are_asked_for()
     {
