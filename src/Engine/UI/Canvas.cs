@@ -19,6 +19,9 @@ public sealed class Canvas : Component
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
+    /// <summary>The camera a camera-drawn or world canvas is seen through; overlays use none.</summary>
+    public Drawing.Camera? WorldCamera { get; set; }
+
     /// <summary>Drawing order among canvases; higher draws later, on top, and is hit first.</summary>
     public int SortingOrder
     {

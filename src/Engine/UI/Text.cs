@@ -450,6 +450,43 @@ public sealed class Text : Graphic
         c.Items.Add(new Placed(s, new Vector2(x, y), a.Size, a.Color, a.Bold));
     }
 
+    /// <summary>
+    /// How many characters of <paramref name="content"/> this label shows in its rectangle, laid out as plain text
+    /// with its own size, wrapping and line spacing (best fit is not applied). With <see cref="VerticalWrapMode.Truncate"/>
+    /// only the lines that fit the rectangle's height count; a line break counts as a character of its line.
+    /// </summary>
+    public int VisibleCharacterCount(string content)
+    {
+        if (string.IsNullOrEmpty(content)) return 0;
+        var rect = RectTransform.Rect;
+        var c = new LayoutCache { Plain = content };
+        c.Runs.Add(new TextRun(content, null, null, false, false));
+        c.RunStarts.Add(0);
+        Wrap(c, fontSize, HorizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity,
+            Hosting.EngineRuntime.Current.Services.Renderer);
+        bool truncate = VerticalOverflow == VerticalWrapMode.Truncate;
+        float height = 0f;
+        int count = 0;
+        foreach (var line in c.Lines)
+        {
+            height += LineHeight(c, line, fontSize);
+            if (truncate && height > rect.Height + 0.01f) break;
+            for (int k = 0; k < line.Count; k++)
+            {
+                var p = c.Pieces[line.First + k];
+                count += p.Length + (p.BreakAfter ? 1 : 0);
+            }
+        }
+        // Carriage returns take no place in a line; count them with the text they stand in.
+        int seen = 0, index = 0;
+        while (index < content.Length && seen < count)
+        {
+            if (content[index] != '\r') seen++;
+            index++;
+        }
+        return index;
+    }
+
     private float LineHeight(LayoutCache c, LineRange line, float size)
     {
         float h = size;
