@@ -107,6 +107,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         plan = new GlyphAtlasPlan(codepoints);
     }
 
+    /// <summary>Counts atlas builds and growths: widths of characters drawn as '?' before change with it.</summary>
+    public int GlyphVersion { get; private set; }
+
     /// <summary>How the text atlas was built so far: full builds and pages grown since the last one.</summary>
     public (int FullBuilds, int GrowthPages) AtlasBuilds => (plan.FullBuilds, plan.GrowthPages);
 
@@ -156,12 +159,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         if (!plan.NeedsFullBuild)
         {
             var page = plan.TakeGrowth();
-            if (page.Count > 0) Grow(page);
+            if (page.Count > 0)
+            {
+                Grow(page);
+                GlyphVersion++;
+            }
             if (!plan.NeedsFullBuild) return;
         }
         plan.TakeGrowth();
         Rebuild();
         plan.Built();
+        GlyphVersion++;
     }
 
     private Func<int, bool>?[] FontCoverage()

@@ -88,6 +88,9 @@ public interface IRenderBackend
     void DrawText(string text, Vector2 position, float fontSize, Color color);
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Changes whenever measured text widths may have changed (glyphs added to the atlas); labels lay out again then.</summary>
+    int GlyphVersion => 0;
+
     /// <summary>Measures part of a string; labels lay out words with it, so a backend should measure without a copy.</summary>
     Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => MeasureText(text.ToString(), fontSize);
 
