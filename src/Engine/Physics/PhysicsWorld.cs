@@ -46,7 +46,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private const float SmallestClassRadius = 0.25f;
     private const float CellsPerClassRadius = 4f;
 
-    private static readonly Dictionary<Type, bool> ReceiverTypes = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ReceiverTypes = new();
 
     private readonly SizeClassGrid[] classes = new SizeClassGrid[ClassCount];
     private Body[] bodies = new Body[256];
@@ -215,14 +215,12 @@ public sealed class PhysicsWorld : IEngineSystem
         return false;
     }
 
-    private static bool IsReceiverType(Type t)
+    /// <summary>Whether the type overrides <see cref="Component.OnContact"/>; worked out once per type.</summary>
+    private static bool IsReceiverType(Type t) => ReceiverTypes.GetOrAdd(t, static type =>
     {
-        if (ReceiverTypes.TryGetValue(t, out bool r)) return r;
-        var m = t.GetMethod(nameof(Component.OnContact), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collider)]);
-        r = m != null && m.DeclaringType != typeof(Component);
-        ReceiverTypes[t] = r;
-        return r;
-    }
+        var m = type.GetMethod(nameof(Component.OnContact), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collider)]);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
 
     // --- keeping the grid up to date -----------------------------------------------------------------------
 
