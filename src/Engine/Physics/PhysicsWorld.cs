@@ -91,6 +91,9 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         public Collider? Collider;
         public SceneObject? Object;
+        public Transform? Transform;
+        public uint LayerBit;
+        public bool LayerStale;
         public long SortId;
         public int Class;      // -1 until first placed
         public bool Moved;
@@ -130,6 +133,8 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             Collider = c,
             Object = c.Object,
+            Transform = c.Transform,
+            LayerStale = true,
             SortId = c.Id,
             Class = -1,
             IsBox = c is BoxCollider,
@@ -176,6 +181,17 @@ public sealed class PhysicsWorld : IEngineSystem
     internal static void ObjectMoved(Collider first)
     {
         for (var c = first; c != null; c = c.NextOnObject) c.World?.MarkMoved(c.Slot);
+    }
+
+    /// <summary>The object changed layer: its colliders read it again.</summary>
+    internal static void ObjectLayerChanged(Collider first)
+    {
+        for (var c = first; c != null; c = c.NextOnObject)
+        {
+            if (c.World == null) continue;
+            c.World.bodies[c.Slot].LayerStale = true;
+            c.World.MarkMoved(c.Slot);
+        }
     }
 
     /// <summary>The object is being destroyed: its colliders leave the world at once, as the object reads as gone.</summary>
@@ -242,7 +258,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         ref var b = ref bodies[slot];
         var c = b.Collider!;
-        var t = c.Transform;
+        var t = b.Transform!;
         var m = t.LocalToWorld;
         var off = c.Offset;
         float x = off.X * m.M11 + off.Y * m.M21 + m.M41;
@@ -250,8 +266,7 @@ public sealed class PhysicsWorld : IEngineSystem
         float r;
         if (!b.IsBox)
         {
-            var s = t.LossyScale;
-            r = ((CircleCollider)c).Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            r = ((CircleCollider)c).Radius * CircleCollider.LargestScale(m);
         }
         else
         {
@@ -270,7 +285,12 @@ public sealed class PhysicsWorld : IEngineSystem
         b.X = x;
         b.Y = y;
         b.R = r;
-        uint bit = 1u << b.Object!.Layer;
+        if (b.LayerStale)
+        {
+            b.LayerBit = 1u << b.Object!.Layer;
+            b.LayerStale = false;
+        }
+        uint bit = b.LayerBit;
 
         int k = ClassOf(r);
         var g = classes[k];
