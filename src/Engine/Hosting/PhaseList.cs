@@ -58,7 +58,7 @@ internal sealed class PhaseList
     private static int Compare((Component C, int Order) a, (Component C, int Order) b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.C.Id.CompareTo(b.C.Id);
 
-    public void Run(EngineRuntime runtime, Action<Component> call, string what)
+    public void Run(Action<Component> call, string what)
     {
         if (running) return;
         if (pending.Count > 0) Merge();

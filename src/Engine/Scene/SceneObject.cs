@@ -17,6 +17,9 @@ public sealed class SceneObject
     internal bool DestroyRequested;
     internal bool Dormant;
 
+    /// <summary>The engine this object lives in, fixed at creation.</summary>
+    internal readonly EngineRuntime Runtime;
+
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
@@ -32,9 +35,9 @@ public sealed class SceneObject
     public SceneObject(string name, Func<SceneObject, Transform> transformFactory)
     {
         Name = name;
+        Runtime = EngineRuntime.Current;
         Transform = transformFactory(this);
-        var rt = EngineRuntime.Current;
-        rt.AttachNewObject(this);
+        Runtime.Scenes.AttachNewObject(this);
     }
 
     public bool ActiveSelf => activeSelf;
@@ -66,7 +69,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        EngineRuntime.Current.RefreshActive(this);
+        Runtime.Lifecycle.RefreshActive(this);
     }
 
     /// <summary>Recomputes the hierarchy flag; returns whether it changed.</summary>
@@ -111,8 +114,8 @@ public sealed class SceneObject
         {
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent!.Name}'.");
         }
-        var rt = EngineRuntime.Current;
-        rt.NotifyParentChanging(this);
+        var lifecycle = Runtime.Lifecycle;
+        lifecycle.NotifyParentChanging(this);
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
         var worldScale = Transform.LossyScale;
@@ -130,7 +133,7 @@ public sealed class SceneObject
         }
         else
         {
-            RootScene = scene ?? rt.CreationScene;
+            RootScene = scene ?? Runtime.Scenes.CreationScene;
             RootScene.RootList.Add(this);
         }
 
@@ -142,8 +145,8 @@ public sealed class SceneObject
             Transform.LocalScale = new System.Numerics.Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Transform.ForceDirty();
-        rt.RefreshActive(this);
-        rt.NotifyParentChanged(this);
+        lifecycle.RefreshActive(this);
+        lifecycle.NotifyParentChanged(this);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -208,7 +211,7 @@ public sealed class SceneObject
         if (DestroyRequested) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         component.owner = this;
         components.Add(component);
-        EngineRuntime.Current.RegisterComponent(component);
+        Runtime.Lifecycle.RegisterComponent(component);
         return component;
     }
 
@@ -314,7 +317,7 @@ public sealed class SceneObject
             foreach (var m in MemberRegistry.For(c.GetType()).AnyMethods(methodName))
             {
                 if (m.IsStatic || m.GetParameters().Length != 0) continue;
-                EngineRuntime.Current.Guard(() => m.Invoke(c, null), c, methodName);
+                Lifecycle.Guard(() => m.Invoke(c, null), c, methodName);
                 break;
             }
         }
@@ -330,37 +333,37 @@ public sealed class SceneObject
             Log.Warning($"MakePersistent only works on root objects; '{Name}' has a parent.");
             return;
         }
-        EngineRuntime.Current.MovePersistent(this);
+        Runtime.Scenes.MovePersistent(this);
     }
 
     /// <summary>Destroys the object and its children at the end of the frame, or after a delay in game time.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {
         if (obj == null) return;
-        EngineRuntime.Current.DestroyObject(obj, delay);
+        obj.Runtime.Destroys.DestroyObject(obj, delay);
     }
 
     // --- copies --------------------------------------------------------------------------------------------
 
     /// <summary>Copies a live object or template tree; created and enabled calls have run when this returns.</summary>
     public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool keepWorldPose = false) =>
-        EngineRuntime.Current.Copy(original, parent, keepWorldPose, -1);
+        Copier.Instantiate(EngineRuntime.Current, original, parent, keepWorldPose, -1);
 
     /// <summary>Copies under a parent at a given sibling index.</summary>
     public static SceneObject Instantiate(SceneObject original, SceneObject parent, int siblingIndex) =>
-        EngineRuntime.Current.Copy(original, parent, false, siblingIndex);
+        Copier.Instantiate(EngineRuntime.Current, original, parent, false, siblingIndex);
 
     public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = EngineRuntime.Current.Copy(original, parent, false, -1, position, rotation);
+        var copy = Copier.Instantiate(EngineRuntime.Current, original, parent, false, -1, position, rotation);
         return copy;
     }
 
     // --- lookups over the running scenes -------------------------------------------------------------------
 
-    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.FindWithTag(tag);
-    public static SceneObject[] FindAllWithTag(string tag) => EngineRuntime.Current.FindAllWithTag(tag);
-    public static SceneObject? FindByName(string name) => EngineRuntime.Current.FindByName(name);
+    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.Scenes.FindWithTag(tag);
+    public static SceneObject[] FindAllWithTag(string tag) => EngineRuntime.Current.Scenes.FindAllWithTag(tag);
+    public static SceneObject? FindByName(string name) => EngineRuntime.Current.Scenes.FindByName(name);
 
     internal List<Component> ComponentList => components;
     internal List<SceneObject> ChildList => children;

@@ -24,6 +24,8 @@ public static class Scenes
         holder.AddComponent<DontDestroyObject>();
         AddWindowManager();
         AddNavigator();
+        // The skin catalogue: the menus read it before either game scene is active.
+        QuillmereZP.SkinCatalogue.Build();
     }
 
     /// <summary>The window manager of the boot scene (persistent).</summary>
