@@ -478,6 +478,59 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         return new TextureHandle(id, width, height);
     }
 
+    /// <summary>A texture whose coordinates wrap around (tiled floors, scrolled backgrounds).</summary>
+    public TextureHandle CreateRepeatingTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var handle = CreateTexture(width, height, rgba);
+        Raylib.SetTextureWrap(textures[handle.Id], TextureWrap.Repeat);
+        return handle;
+    }
+
+    /// <summary>Quads per submission; well under the batch's room, so the batch is flushed only between submissions.</summary>
+    private const int QuadChunk = 1024;
+
+    /// <summary>
+    /// Emits the quads into raylib's batch as one run on the texture, each corner with its own texture point and
+    /// colour; a quad mirrored on screen is emitted the other way round, so back-face culling keeps it.
+    /// </summary>
+    public void DrawQuads(TextureHandle texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        uint id = textures.TryGetValue(texture.Id, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        for (int start = 0; start < quads.Length; start += QuadChunk)
+        {
+            var chunk = quads.Slice(start, Math.Min(QuadChunk, quads.Length - start));
+            Rlgl.CheckRenderBatchLimit(chunk.Length * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id);
+            foreach (ref readonly var q in chunk)
+            {
+                if (FrontFacing(q.P0, q.P1, q.P2))
+                {
+                    Corner(q.P0, q.Uv0, q.C0);
+                    Corner(q.P1, q.Uv1, q.C1);
+                    Corner(q.P2, q.Uv2, q.C2);
+                    Corner(q.P3, q.Uv3, q.C3);
+                }
+                else
+                {
+                    Corner(q.P0, q.Uv0, q.C0);
+                    Corner(q.P3, q.Uv3, q.C3);
+                    Corner(q.P2, q.Uv2, q.C2);
+                    Corner(q.P1, q.Uv1, q.C1);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Corner(Vector2 p, Vector2 uv, Engine.Color c)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     public void DestroyTexture(TextureHandle texture)
     {
         if (textures.Remove(texture.Id, out var t)) Raylib.UnloadTexture(t);
