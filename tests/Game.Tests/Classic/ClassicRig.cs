@@ -39,12 +39,14 @@ public class ClassicRun : IDisposable
     public RecordingJavaBridge Java { get; } = new(31);
     public MessageLog Messages { get; private set; } = null!;
 
-    public ClassicRun(int seed = 12345, Action<Scene>? scene = null, double frameTime = HeadlessHost.DefaultFrameTime)
+    public ClassicRun(int seed = 12345, Action<Scene>? scene = null, double frameTime = HeadlessHost.DefaultFrameTime,
+        Action<GameData>? settingsBeforeStart = null)
     {
         Host = new HeadlessHost(frameTime: frameTime, seed: seed);
         Host.Runtime.RegisterScene("Test", scene ?? (_ => { }));
         AndroidNativeBridge.Java = Java;
         Settings.classicCross = 1;
+        settingsBeforeStart?.Invoke(Settings);
         Host.Start("Test");
         Messages = new MessageLog();
     }

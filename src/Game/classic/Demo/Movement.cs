@@ -77,13 +77,23 @@ public class SnakeMovement : Component, IMovable
     }
 
     /// <summary>The placement of the object that draws the snake's head.</summary>
-    public Transform? GetTransform() => null;
+    public Transform? GetTransform()
+    {
+        var head = _manager.Snake.HeadNode;
+        foreach (var segment in Engine.Hosting.EngineRuntime.Current.Live<SnakeController>())
+        {
+            if (segment.Node == head) return segment.Transform;
+        }
+        return null;
+    }
 }
 
 /// <summary>Reduces the input reading to one of the grid directions and hands it to the movable on the same object.</summary>
 public class MovementController : Component
 {
-    private InputController? _inputController;
+    /// <summary>The scene's camera, handed to the input component.</summary>
+    public Engine.Drawing.Camera? _camera;
+    [NotCopied] private InputController? _inputController;
 
     public IMovable? Movable { get; private set; }
 
@@ -98,6 +108,7 @@ public class MovementController : Component
     public void AssignInputController<T>() where T : InputController, new()
     {
         _inputController = Object.AddComponent<T>();
+        _inputController.Camera = _camera;
         _inputController.Movable = Movable;
     }
 
@@ -122,6 +133,8 @@ public class MovementController : Component
 /// <summary>Reads a direction for the movement controller.</summary>
 public abstract class InputController : Component
 {
+    public Engine.Drawing.Camera? Camera { get; set; }
+
     public IMovable? Movable { get; set; }
 
     /// <summary>The latest reading.</summary>
