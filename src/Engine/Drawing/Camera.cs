@@ -143,14 +143,13 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnabled() => WorldDrawSystem.Ensure(EngineRuntime.Current).AddCamera(this);
+    protected internal override void OnEnabled() => WorldDrawSystem.Ensure(Object.Runtime).AddCamera(this);
 
-    protected internal override void OnDisabled() => WorldDrawSystem.Get(EngineRuntime.Current)?.RemoveCamera(this);
+    protected internal override void OnDisabled() => WorldDrawSystem.Get(Object.Runtime)?.RemoveCamera(this);
 
-    private static (float Width, float Height) ScreenSize()
+    private (float Width, float Height) ScreenSize()
     {
-        if (!EngineRuntime.HasCurrent) return (1024f, 596f);
-        var r = EngineRuntime.Current.Services.Renderer;
+        var r = Object.Runtime.Services.Renderer;
         return (r.ScreenWidth, r.ScreenHeight);
     }
 }

@@ -120,11 +120,12 @@ public enum DrawCallKind { FillRect, RectOutline, Circle, Line, Texture, Text, P
 
 /// <summary>
 /// One draw call kept by <see cref="NullRenderBackend"/> when recording (tests inspect frames with it). A
-/// <see cref="DrawCallKind.Quads"/> call is one batch: <see cref="Size"/> holds its number of quads and
-/// <see cref="Rect"/> their screen bounds.
+/// <see cref="DrawCallKind.Quads"/> call is one batch: <see cref="Size"/> holds its number of quads,
+/// <see cref="Rect"/> their screen bounds and <see cref="Quads"/> a copy of them.
 /// </summary>
 public sealed record DrawCall(DrawCallKind Kind, RectF Rect, Color Color, string? Text = null, float Size = 0f,
-    TextureHandle Texture = default, RectF Source = default, Vector2 Origin = default, float Rotation = 0f, Vector2[]? Points = null);
+    TextureHandle Texture = default, RectF Source = default, Vector2 Origin = default, float Rotation = 0f, Vector2[]? Points = null,
+    TexturedQuad[]? Quads = null);
 
 /// <summary>
 /// Draws nothing; measures text with a fixed advance so layouts stay deterministic headless. With
@@ -206,7 +207,7 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
             x1 = MathF.Max(x1, MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X)));
             y1 = MathF.Max(y1, MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y)));
         }
-        Add(new DrawCall(DrawCallKind.Quads, new RectF(x0, y0, x1 - x0, y1 - y0), quads[0].C0, Size: quads.Length, Texture: texture));
+        Add(new DrawCall(DrawCallKind.Quads, new RectF(x0, y0, x1 - x0, y1 - y0), quads[0].C0, Size: quads.Length, Texture: texture, Quads: quads.ToArray()));
     }
 
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)

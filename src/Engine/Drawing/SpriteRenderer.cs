@@ -90,18 +90,14 @@ public sealed class SpriteRenderer : WorldRenderer
 
     internal override int Emit(WorldDrawContext ctx)
     {
-        var s = Sprite!;
-        var tex = s.Texture;
-        var handle = tex.GetHandle(ctx.Renderer);
-        var r = s.TextureRect;
-        float u0 = r.X / tex.Width, u1 = r.Right / tex.Width;
-        float vTop = r.Y / tex.Height, vBottom = r.Bottom / tex.Height;
+        var handle = ctx.Bind(Sprite!, out var uvMin, out var uvMax);
+        float u0 = uvMin.X, u1 = uvMax.X, vTop = uvMin.Y, vBottom = uvMax.Y;
         var color = Color;
         var mat = SharedMaterial;
         if (mat != null)
         {
             color *= mat.Color;
-            if (tex.Repeat)
+            if (Sprite!.Texture.Repeat)
             {
                 // Offset and tiling count in whole textures; offset y moves the picture up, as v runs down.
                 var off = mat.MainTextureOffset;

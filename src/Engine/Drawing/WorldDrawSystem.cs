@@ -27,8 +27,8 @@ public sealed class WorldDrawSystem : IEngineSystem
 
     public FramePhase Phase => FramePhase.Draw;
 
-    /// <summary>Before the interface's draw system.</summary>
-    public int Order => 0;
+    /// <summary>The world's slot, under the interface.</summary>
+    public int Order => SystemOrder.World;
 
     /// <summary>How many times the pass has sorted its list (tests and benchmarks check that still frames do not sort).</summary>
     public int SortCount { get; private set; }
@@ -251,6 +251,16 @@ public sealed class WorldDrawContext
 
     /// <summary>A world point in screen pixels (y down).</summary>
     public Vector2 ToScreen(Vector2 world) => Mapping.ToScreen(world.X, world.Y);
+
+    /// <summary>A sprite's texture on this backend and its rectangle in texture coordinates (top-left, bottom-right; v down).</summary>
+    public TextureHandle Bind(UI.Sprite sprite, out Vector2 uvTopLeft, out Vector2 uvBottomRight)
+    {
+        var tex = sprite.Texture;
+        var r = sprite.TextureRect;
+        uvTopLeft = new Vector2(r.X / tex.Width, r.Y / tex.Height);
+        uvBottomRight = new Vector2(r.Right / tex.Width, r.Bottom / tex.Height);
+        return tex.GetHandle(Renderer);
+    }
 
     /// <summary>
     /// Adds a quad given by world corners (in drawing order around the quad), texture coordinates and corner

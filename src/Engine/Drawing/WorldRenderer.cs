@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Hosting;
 
 namespace Engine.Drawing;
 
@@ -41,7 +40,7 @@ public abstract class WorldRenderer : Component
     /// <summary>The world bounds drawn this frame (x, y the lower-left corner), or null when nothing was drawn.</summary>
     public RectF? WorldBounds => HasGeometry ? Bounds : null;
 
-    protected internal override void OnEnabled() => WorldDrawSystem.Ensure(EngineRuntime.Current).Add(this);
+    protected internal override void OnEnabled() => WorldDrawSystem.Ensure(Object.Runtime).Add(this);
 
     protected internal override void OnDisabled() => System?.Remove(this);
 
@@ -58,6 +57,24 @@ public abstract class WorldRenderer : Component
 
     /// <summary>Draws this frame's geometry through the context's camera; returns the number of quads.</summary>
     internal abstract int Emit(WorldDrawContext ctx);
+
+    /// <summary>Grows a bounding box point by point (each with a half size around it).</summary>
+    internal struct BoundsBuilder
+    {
+        private float x0, y0, x1, y1;
+
+        public static BoundsBuilder Empty => new() { x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue };
+
+        public void Add(Vector2 p, float half)
+        {
+            x0 = MathF.Min(x0, p.X - half);
+            y0 = MathF.Min(y0, p.Y - half);
+            x1 = MathF.Max(x1, p.X + half);
+            y1 = MathF.Max(y1, p.Y + half);
+        }
+
+        public readonly RectF Rect => new(x0, y0, x1 - x0, y1 - y0);
+    }
 
     /// <summary>Bounds of four world points.</summary>
     internal static RectF BoundsOf(Vector2 a, Vector2 b, Vector2 c, Vector2 d)

@@ -6,12 +6,19 @@ namespace Engine.Hosting;
 /// after a delay in game time, through the scheduler): disabled calls for the whole subtree first, then the
 /// destroyed calls, then the objects leave their parents and scenes. Destroy is idempotent. Scene loads and
 /// the quit pass flush the queue at once.
+///
+/// Cost: a destroy touches only the destroyed subtree. Destroyed objects leave their parent's child list
+/// or their scene's root list in one pass per list at the end of the flush, and leave the live-component
+/// lists on their next read, so destroying many objects among many costs no search per object.
 /// </summary>
 internal sealed class DestroyQueue
 {
     private readonly EngineRuntime runtime;
-    private readonly List<SceneObject> objects = new();
-    private readonly List<Component> components = new();
+    private List<SceneObject> objects = new();
+    private List<SceneObject> objectsSpare = new();
+    private List<Component> components = new();
+    private List<Component> componentsSpare = new();
+    private readonly HashSet<List<SceneObject>> dirtyLists = new(ReferenceEqualityComparer.Instance);
 
     public DestroyQueue(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -23,7 +30,7 @@ internal sealed class DestroyQueue
             runtime.Scheduler.ScheduleDestroy(obj, null, delay);
             return;
         }
-        foreach (var o in obj.SelfAndDescendants()) o.DestroyRequested = true;
+        obj.MarkDestroyRequested();
         objects.Add(obj);
     }
 
@@ -42,48 +49,78 @@ internal sealed class DestroyQueue
     /// <summary>Destroys at once whatever was marked (the end-of-frame step; also used by scene loads and quit).</summary>
     public void Flush()
     {
+        if (Flushing) return;
+        Flushing = true;
+        try
+        {
+            FlushQueues();
+        }
+        finally
+        {
+            Flushing = false;
+        }
+    }
+
+    /// <summary>True while a flush runs (a scene load asked for from a destroyed call then waits for the frame's end).</summary>
+    public bool Flushing { get; private set; }
+
+    private void FlushQueues()
+    {
         while (objects.Count > 0 || components.Count > 0)
         {
             if (components.Count > 0)
             {
-                var comps = components.ToArray();
-                components.Clear();
+                var comps = components;
+                components = componentsSpare;
+                componentsSpare = comps;
                 foreach (var c in comps) FinalizeComponent(c);
+                comps.Clear();
             }
             if (objects.Count > 0)
             {
-                var objs = objects.ToArray();
-                objects.Clear();
+                var objs = objects;
+                objects = objectsSpare;
+                objectsSpare = objs;
                 foreach (var root in objs) FinalizeObject(root);
+                objs.Clear();
             }
         }
+        if (dirtyLists.Count == 0) return;
+        foreach (var list in dirtyLists) list.RemoveAll(static o => o.Detached);
+        dirtyLists.Clear();
     }
 
     private void FinalizeObject(SceneObject root)
     {
-        var subtree = new List<SceneObject>();
+        if (root.Detached) return;
+        var subtree = ScratchList<SceneObject>.Rent();
+        var comps = ScratchList<Component>.Rent();
         root.CollectSubtree(subtree);
-        foreach (var o in subtree)
+        foreach (var o in subtree) comps.AddRange(o.ComponentList);
+        foreach (var c in comps)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            if (c.Live)
             {
-                if (c.Live)
-                {
-                    c.Live = false;
-                    Lifecycle.Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
-                }
+                c.Live = false;
+                Lifecycle.Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
             }
         }
+        foreach (var c in comps) FinalizeComponent(c);
         foreach (var o in subtree)
         {
-            foreach (var c in o.ComponentList.ToArray()) FinalizeComponent(c);
+            // Components added by a disabled or destroyed call of this subtree go with it.
+            for (int i = o.ComponentList.Count - 1; i >= 0; i--) FinalizeComponent(o.ComponentList[i]);
             o.ForceInactive();
+            runtime.Scenes.Tags.Remove(o);
         }
         var parent = root.Parent;
-        if (parent != null) parent.ChildList.Remove(root);
-        else root.RootScene?.RootList.Remove(root);
+        var owner = parent != null ? parent.ChildList : root.RootScene?.RootList;
+        if (owner != null) dirtyLists.Add(owner);
+        root.Detached = true;
         root.SetParentRaw(null);
         root.RootScene = null;
+        ScratchList<Component>.Return(comps);
+        ScratchList<SceneObject>.Return(subtree);
     }
 
     private void FinalizeComponent(Component c)

@@ -21,8 +21,8 @@ namespace Engine.Hosting;
 ///   continuations;</item>
 /// <item>late frame step; <see cref="FramePhase.Tweens"/> systems;</item>
 /// <item>draw: between the renderer's begin and end of the frame, the <see cref="FramePhase.Draw"/> systems in
-///   order. <b>Drawing hook:</b> the world draws at <see cref="SystemOrder.World"/> (the default
-///   <see cref="DrawablePass"/> sits there until a world renderer takes the slot), the interface at
+///   order. <b>Drawing hook:</b> the world draws at <see cref="SystemOrder.World"/> (the
+///   <see cref="DrawablePass"/> of plain drawables, then the cameras' <see cref="Drawing.WorldDrawSystem"/>), the interface at
 ///   <see cref="SystemOrder.Interface"/> on top of it; then audio is updated;</item>
 /// <item>end-of-frame routines; deferred destroys (<see cref="DestroyQueue"/>); a pending scene load or
 ///   activation (<see cref="SceneLoading"/>); the quit pass when quitting was asked for.</item>
@@ -234,11 +234,15 @@ public sealed class EngineRuntime
         try
         {
             Lifecycle.NotifyQuitting();
-            foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+            // Disabled and destroyed calls may make objects of their own; they go too, for a bounded number of rounds.
+            for (int round = 0; round < 16 && (Scenes.Active.RootList.Count > 0 || Scenes.Persistent.RootList.Count > 0); round++)
             {
-                foreach (var root in scene.RootList.ToArray()) Destroys.DestroyObject(root, 0f);
+                foreach (var scene in new[] { Scenes.Active, Scenes.Persistent })
+                {
+                    foreach (var root in scene.RootList.ToArray()) Destroys.DestroyObject(root, 0f);
+                }
+                Destroys.Flush();
             }
-            Destroys.Flush();
             try { Services.Preferences.Save(); }
             catch (Exception e) { Log.Exception(e, "Saving preferences at quit failed"); }
         }
@@ -280,6 +284,9 @@ public sealed class EngineRuntime
     public SceneObject BuildDormant(string name, Action<SceneObject> build, Func<SceneObject, Transform>? rootTransform = null) =>
         Lifecycle.BuildDormant(name, build, rootTransform);
 
-    /// <summary>The live (created, not destroyed) components of a type, kept up to date as they come and go.</summary>
+    /// <summary>
+    /// The live components of a type: created (their created call has run) and not destroyed, in the order they
+    /// were created, kept up to date as they come and go. A component on an object that was never active is not listed.
+    /// </summary>
     public IReadOnlyList<T> Live<T>() where T : class => Lifecycle.Live.Get<T>();
 }

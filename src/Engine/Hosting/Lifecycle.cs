@@ -13,8 +13,11 @@ namespace Engine.Hosting;
 ///   then frame calls) while it is enabled on an active object; leaving that state gives the disabled call;
 /// - inside a batch (a scene build, an object copy) created and enabled calls wait for the outermost batch's
 ///   end, so references set up by the builder are in place; they run before the batch's call returns;
+/// - an object copy is a batch of its own: its created and enabled calls run before the copy returns, even
+///   inside a scene builder;
 /// - the first-frame call runs once, at the start of the frame after the component became live;
-/// - frame lists run in execution order, then creation order;
+/// - created, enabled and first-frame calls given together, and the frame lists, run in execution order,
+///   then creation order;
 /// - objects built dormant (template prototypes) get no call at all.
 /// </summary>
 internal sealed class Lifecycle
@@ -28,6 +31,7 @@ internal sealed class Lifecycle
     private int batchDepth;
     private int dormantDepth;
     private long nextId;
+    private long nextCreated;
 
     public LiveRegistry Live { get; } = new();
 
@@ -39,6 +43,7 @@ internal sealed class Lifecycle
 
     public void RunFirstFrameCalls()
     {
+        if (pendingStart.Count > 1) pendingStart.Sort(ByExecutionOrder);
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
@@ -61,10 +66,10 @@ internal sealed class Lifecycle
         c.Id = ++nextId;
         if (c.Object.Dormant) return;
         var phases = PhaseInfo.Of(c.GetType());
+        c.ExecOrder = phases.Order;
         if (phases.Frame) frameList.Add(c, phases.Order);
         if (phases.Late) lateList.Add(c, phases.Order);
         if (phases.Physics) physicsList.Add(c, phases.Order);
-        Live.Add(c);
         if (batchDepth > 0)
         {
             c.InBatch = true;
@@ -78,24 +83,51 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Holds created and enabled calls of new components until the outermost batch ends.</summary>
     public void BeginBatch() => batchDepth++;
 
     public void EndBatch()
     {
         if (batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (--batchDepth > 0) return;
-        while (batchPending.Count > 0)
+        FlushBatch(0);
+    }
+
+    /// <summary>A batch whose own components get their calls when it ends, even inside an outer batch (object copies).</summary>
+    public int BeginScope()
+    {
+        batchDepth++;
+        return batchPending.Count;
+    }
+
+    public void EndScope(int start)
+    {
+        if (batchDepth == 0) throw new InvalidOperationException("EndScope without BeginScope.");
+        FlushBatch(--batchDepth == 0 ? 0 : start);
+    }
+
+    /// <summary>Created calls for the held components from <paramref name="start"/> on, then their enabled calls, in execution order.</summary>
+    private void FlushBatch(int start)
+    {
+        while (batchPending.Count > start)
         {
-            var list = batchPending.ToArray();
-            batchPending.Clear();
+            var list = ScratchList<Component>.Rent();
+            for (int i = start; i < batchPending.Count; i++) list.Add(batchPending[i]);
+            batchPending.RemoveRange(start, batchPending.Count - start);
+            list.Sort(ByExecutionOrder);
             foreach (var c in list) c.InBatch = false;
             foreach (var c in list)
             {
                 if (c.IsAlive && c.Object.ActiveInHierarchy) Awaken(c);
             }
             foreach (var c in list) RefreshLive(c);
+            ScratchList<Component>.Return(list);
         }
     }
+
+    /// <summary>Execution order, then creation order: the order of every batch of lifecycle calls.</summary>
+    private static readonly Comparison<Component> ByExecutionOrder = static (a, b) =>
+        a.ExecOrder != b.ExecOrder ? a.ExecOrder.CompareTo(b.ExecOrder) : a.Id.CompareTo(b.Id);
 
     public void BeginDormant() => dormantDepth++;
     public void EndDormant() => dormantDepth--;
@@ -122,6 +154,8 @@ internal sealed class Lifecycle
     {
         if (c.Awakened || !c.IsAlive) return;
         c.Awakened = true;
+        c.CreatedSeq = ++nextCreated;
+        Live.Add(c);
         Guard(c.OnCreated, c, nameof(Component.OnCreated));
     }
 
@@ -151,46 +185,44 @@ internal sealed class Lifecycle
     public void RefreshActive(SceneObject obj)
     {
         if (obj.Dormant) return;
-        var subtree = new List<SceneObject>();
+        var subtree = ScratchList<SceneObject>.Rent();
         obj.CollectSubtree(subtree);
-        var changed = new List<SceneObject>();
+        var changed = ScratchList<Component>.Rent();
         foreach (var o in subtree)
         {
-            if (o.ComputeActiveInHierarchy()) changed.Add(o);
+            if (o.ComputeActiveInHierarchy()) changed.AddRange(o.ComponentList);
         }
-        if (changed.Count == 0) return;
-        foreach (var o in changed)
+        ScratchList<SceneObject>.Return(subtree);
+        if (changed.Count > 1) changed.Sort(ByExecutionOrder);
+        foreach (var c in changed)
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.ComponentList.ToArray())
-            {
-                if (!c.InBatch) Awaken(c);
-            }
+            if (!c.InBatch && c.Object.ActiveInHierarchy) Awaken(c);
         }
-        foreach (var o in changed)
+        foreach (var c in changed)
         {
-            foreach (var c in o.ComponentList.ToArray())
-            {
-                RefreshLive(c);
-                if (!o.ActiveInHierarchy) runtime.Scheduler.OnHostGone(c, destroyed: false);
-            }
+            if (c.Destroyed) continue;
+            RefreshLive(c);
+            if (!c.Object.ActiveInHierarchy) runtime.Scheduler.OnHostGone(c, destroyed: false);
         }
+        ScratchList<Component>.Return(changed);
     }
 
-    public void NotifyParentChanging(SceneObject obj)
-    {
-        foreach (var c in obj.ComponentList.ToArray())
-        {
-            if (c.Live) Guard(c.OnParentChanging, c, nameof(Component.OnParentChanging));
-        }
-    }
+    public void NotifyParentChanging(SceneObject obj) => NotifyParent(obj, changed: false);
 
-    public void NotifyParentChanged(SceneObject obj)
+    public void NotifyParentChanged(SceneObject obj) => NotifyParent(obj, changed: true);
+
+    private static void NotifyParent(SceneObject obj, bool changed)
     {
-        foreach (var c in obj.ComponentList.ToArray())
+        if (obj.ComponentList.Count == 0) return;
+        var list = ScratchList<Component>.Rent();
+        list.AddRange(obj.ComponentList);
+        foreach (var c in list)
         {
-            if (c.Live) Guard(c.OnParentChanged, c, nameof(Component.OnParentChanged));
+            if (!c.Live) continue;
+            if (changed) Guard(c.OnParentChanged, c, nameof(Component.OnParentChanged));
+            else Guard(c.OnParentChanging, c, nameof(Component.OnParentChanging));
         }
+        ScratchList<Component>.Return(list);
     }
 
     /// <summary>Every live component hears that the app gained or lost the focus.</summary>

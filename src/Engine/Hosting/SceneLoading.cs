@@ -8,6 +8,10 @@ namespace Engine.Hosting;
 /// lifecycle batch, so every object of the new scene is created and enabled before any of them gets its
 /// first-frame call. An asynchronous load advances its progress once per frame and stops at 0.9 until
 /// activation is allowed. Objects created while a builder runs belong to the scene being built.
+///
+/// A load of another scene lands at the end of the frame. A load of the active scene by its own name (a
+/// replay) reloads it at once, before the call returns; only when asked for while a scene is being built or
+/// destroyed does it wait for the end of the frame like the others.
 /// </summary>
 internal sealed class SceneLoading
 {
@@ -15,6 +19,8 @@ internal sealed class SceneLoading
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly Queue<(string Name, SceneLoadOperation? Op)> pending = new();
     private Scene? buildingScene;
+    private bool loading;
+    private long nextObjectSeq;
 
     public SceneLoading(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -25,6 +31,10 @@ internal sealed class SceneLoading
     public Scene CreationScene => buildingScene ?? Active;
 
     public event Action<Scene>? SceneLoaded;
+
+    public TagIndex Tags { get; } = new();
+
+    public long NextObjectSeq() => ++nextObjectSeq;
 
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public bool Has(string name) => builders.ContainsKey(name);
@@ -77,6 +87,11 @@ internal sealed class SceneLoading
             Log.Error($"Scene '{name}' couldn't be loaded because it is not registered.");
             return;
         }
+        if (name == Active.Name && Active.IsLoaded && !loading && !runtime.Destroys.Flushing && !runtime.IsQuitting)
+        {
+            LoadNow(name, null);
+            return;
+        }
         pending.Enqueue((name, null));
     }
 
@@ -112,6 +127,19 @@ internal sealed class SceneLoading
     }
 
     public void LoadNow(string name, SceneLoadOperation? op)
+    {
+        loading = true;
+        try
+        {
+            Replace(name, op);
+        }
+        finally
+        {
+            loading = false;
+        }
+    }
+
+    private void Replace(string name, SceneLoadOperation? op)
     {
         var old = Active;
         foreach (var root in old.RootList.ToArray()) runtime.Destroys.DestroyObject(root, 0f);
@@ -168,7 +196,14 @@ internal sealed class SceneLoading
         }
     }
 
-    public SceneObject? FindWithTag(string tag) => ActiveObjects().FirstOrDefault(o => o.Tag == tag);
-    public SceneObject[] FindAllWithTag(string tag) => ActiveObjects().Where(o => o.Tag == tag).ToArray();
+    public SceneObject? FindWithTag(string tag) => tag == TagIndex.Untagged ? FirstUntagged() : Tags.First(tag);
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (tag == TagIndex.Untagged) into.AddRange(ActiveObjects().Where(static o => o.Tag == TagIndex.Untagged));
+        else Tags.All(tag, into);
+    }
+
+    private SceneObject? FirstUntagged() => ActiveObjects().FirstOrDefault(static o => o.Tag == TagIndex.Untagged);
     public SceneObject? FindByName(string name) => ActiveObjects().FirstOrDefault(o => o.Name == name);
 }

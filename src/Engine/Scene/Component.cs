@@ -23,6 +23,8 @@ public abstract class Component
     [NotCopied] internal bool DestroyRequested;
     [NotCopied] internal bool StartQueued;
     [NotCopied] internal bool InBatch;
+    [NotCopied] internal int ExecOrder;
+    [NotCopied] internal long CreatedSeq;
     [NotCopied] internal List<Routine>? HostedRoutines;
     [NotCopied] internal List<DelayedCall>? DelayedCalls;
 

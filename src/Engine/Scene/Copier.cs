@@ -40,7 +40,10 @@ internal static class Copier
             if (!child.IsAlive) continue;
             var childCopy = CopyTree(child, map, pairs);
             childCopy.SetParentRaw(copy);
-            childCopy.RootScene?.RootList.Remove(childCopy);
+            // The child copy was just appended to its scene's roots: take it off the end, not by search.
+            var roots = childCopy.RootScene?.RootList;
+            if (roots != null && roots.Count > 0 && roots[^1] == childCopy) roots.RemoveAt(roots.Count - 1);
+            else roots?.Remove(childCopy);
             childCopy.RootScene = null;
             copy.ChildList.Add(childCopy);
         }
@@ -154,7 +157,7 @@ internal static class Copier
         ArgumentNullException.ThrowIfNull(original);
         if (!original.IsAlive) throw new InvalidOperationException($"Cannot copy the destroyed object '{original.Name}'.");
         var lifecycle = runtime.Lifecycle;
-        lifecycle.BeginBatch();
+        int scope = lifecycle.BeginScope();
         try
         {
             var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -190,7 +193,7 @@ internal static class Copier
         }
         finally
         {
-            lifecycle.EndBatch();
+            lifecycle.EndScope(scope);
         }
     }
 }

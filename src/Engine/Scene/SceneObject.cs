@@ -16,12 +16,30 @@ public sealed class SceneObject
     internal Scene? RootScene;
     internal bool DestroyRequested;
     internal bool Dormant;
+    /// <summary>Destroyed and taken out of its parent or scene (the list entry goes at the end of the flush).</summary>
+    internal bool Detached;
+    /// <summary>Listed in the tag index under <see cref="Tag"/>.</summary>
+    internal bool TagIndexed;
+    /// <summary>Creation order among the engine's objects.</summary>
+    internal readonly long Seq;
+    private string tag = "Untagged";
 
     /// <summary>The engine this object lives in, fixed at creation.</summary>
     internal readonly EngineRuntime Runtime;
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The object's tag; "Untagged" unless set. Tag lookups keep an index, so changing it is cheap but not free.</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (value == tag) return;
+            tag = value;
+            Runtime.Scenes.Tags.Refresh(this, retagged: true);
+        }
+    }
 
     /// <summary>Layer index 0..31; its mask is 1 &lt;&lt; Layer.</summary>
     public int Layer { get; set; }
@@ -36,6 +54,7 @@ public sealed class SceneObject
     {
         Name = name;
         Runtime = EngineRuntime.Current;
+        Seq = Runtime.Scenes.NextObjectSeq();
         Transform = transformFactory(this);
         Runtime.Scenes.AttachNewObject(this);
     }
@@ -145,6 +164,9 @@ public sealed class SceneObject
             Transform.LocalScale = new System.Numerics.Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Transform.ForceDirty();
+        // Put under a parent that is already going: the object goes with it, and reads as gone from now on.
+        if (newParent != null && !newParent.IsAlive) Runtime.Destroys.DestroyObject(this, 0f);
+        Runtime.Scenes.Tags.Refresh(this, retagged: false);
         lifecycle.RefreshActive(this);
         lifecycle.NotifyParentChanged(this);
     }
@@ -188,6 +210,12 @@ public sealed class SceneObject
         {
             foreach (var d in c.SelfAndDescendants()) yield return d;
         }
+    }
+
+    internal void MarkDestroyRequested()
+    {
+        DestroyRequested = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDestroyRequested();
     }
 
     internal void CollectSubtree(List<SceneObject> into)
@@ -361,8 +389,19 @@ public sealed class SceneObject
 
     // --- lookups over the running scenes -------------------------------------------------------------------
 
+    /// <summary>The earliest created active object with the tag, or null. Inactive and destroyed objects are not found.</summary>
     public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.Scenes.FindWithTag(tag);
-    public static SceneObject[] FindAllWithTag(string tag) => EngineRuntime.Current.Scenes.FindAllWithTag(tag);
+
+    /// <summary>Every active object with the tag, in creation order.</summary>
+    public static SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Adds every active object with the tag to the caller's list, in creation order, allocating nothing.</summary>
+    public static void FindAllWithTag(string tag, List<SceneObject> into) => EngineRuntime.Current.Scenes.FindAllWithTag(tag, into);
     public static SceneObject? FindByName(string name) => EngineRuntime.Current.Scenes.FindByName(name);
 
     internal List<Component> ComponentList => components;

@@ -226,3 +226,42 @@ public class WorldDrawTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+public class DrawablePassTests
+{
+    public static readonly List<string> Drawn = new();
+
+    private sealed class Plain : Component, IDrawable
+    {
+        public int Order;
+        public int DrawOrder => Order;
+        public void Draw(IRenderBackend renderer) => Drawn.Add(Object.Name);
+    }
+
+    [Fact]
+    public void Equal_drawables_keep_creation_order_when_one_goes_and_still_frames_do_not_sort()
+    {
+        using var host = Hosts.Started();
+        var items = Enumerable.Range(0, 60).Select(i =>
+        {
+            var p = new SceneObject("d" + i).AddComponent<Plain>();
+            p.Order = i % 3 == 0 ? 1 : 0;
+            return p;
+        }).ToList();
+        host.Step();
+        var pass = host.Runtime.GetSystem<DrawablePass>()!;
+        var expected = items.Where(p => p.Order == 0).Concat(items.Where(p => p.Order == 1)).Select(p => p.Object.Name).ToList();
+        Drawn.Clear();
+        host.Step();
+        Assert.Equal(expected, Drawn);
+        int sorts = pass.SortCount;
+        host.Step(3);
+        Assert.Equal(sorts, pass.SortCount);
+
+        SceneObject.Destroy(items[4].Object);
+        host.Step();
+        Drawn.Clear();
+        host.Step();
+        Assert.Equal(expected.Where(n => n != "d4"), Drawn);
+    }
+}
