@@ -57,6 +57,9 @@ public sealed class EngineRuntime
     internal DestroyQueue Destroys { get; }
     internal ResourceLoadQueue ResourceLoads { get; }
 
+    /// <summary>The 2D trigger world and the layer table of this run.</summary>
+    public PhysicsWorld Physics { get; }
+
     /// <summary>The running engine.</summary>
     public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime has been created.");
 
@@ -76,6 +79,7 @@ public sealed class EngineRuntime
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
         EngineStatics.ResetAll();
         AddSystem(new InputSystem());
+        AddSystem(Physics = new PhysicsWorld());
         AddSystem(new DrawablePass());
     }
 

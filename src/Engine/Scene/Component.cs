@@ -20,7 +20,22 @@ public abstract class Component
     [NotCopied] internal bool Started;
     [NotCopied] internal bool Live;
     [NotCopied] internal bool Destroyed;
-    [NotCopied] internal bool DestroyRequested;
+    [NotCopied] private bool destroyRequested;
+
+    /// <summary>Set once destroy was called on the component (its object's flag is separate).</summary>
+    internal bool DestroyRequested
+    {
+        get => destroyRequested;
+        set
+        {
+            if (destroyRequested == value) return;
+            destroyRequested = value;
+            if (value) OnDestroyRequested();
+        }
+    }
+
+    /// <summary>The engine's own components let go of outside book-keeping here (a collider leaves the world at once).</summary>
+    private protected virtual void OnDestroyRequested() { }
     [NotCopied] internal bool StartQueued;
     [NotCopied] internal bool InBatch;
     [NotCopied] internal int ExecOrder;
@@ -58,7 +73,11 @@ public abstract class Component
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
     protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnContact(Component other) { }
+    /// <summary>
+    /// A collider of this object began to overlap <paramref name="other"/> in a physics step. Overriding it
+    /// makes the object a contact receiver: only pairs with a receiver on at least one side are tested.
+    /// </summary>
+    protected internal virtual void OnContact(Collider other) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnParentChanging() { }
