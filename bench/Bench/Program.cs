@@ -34,6 +34,7 @@ public static class Program
             ("app idle", () => RunApp("the whole app idle on its start screen (interface drawn headless)")),
             ("physics", () => PhysicsBench.Run(5000)),
             ("value tweens", ValueTweenBench.Run),
+            ("classic game", ClassicBench.Run),
         };
         foreach (var (name, run) in cases)
         {

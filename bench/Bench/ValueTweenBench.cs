@@ -63,3 +63,39 @@ public static class ValueTweenBench
         return host;
     }
 }
+
+/// <summary>
+/// The classic game's scene running headless on a 13 × 13 board with wrapping edges: the snake steps at 9 steps
+/// a second and turns every few steps, so the board's reports and the segment objects are exercised; food
+/// eaten on the way makes new food objects (the one case that allocates by design).
+/// </summary>
+public static class ClassicBench
+{
+    public static void Run()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.RegisterScene("Bench", scene =>
+        {
+            QuillmereZP.SkinCatalogue.Build();
+            Quillmere.Snake.Demo.ClassicGameScene.Build(scene);
+        });
+        var data = LocalData<GameData>.Instance;
+        data.classicCross = 1;
+        data.classicSpeedSet = 2;
+        data.classicScaleSet = 0;
+        host.Start("Bench");
+        host.Step();
+        var manager = host.Runtime.Live<Quillmere.Snake.SnakeManager>()[0];
+        manager.Continue();
+        int frame = 0;
+        // Up for a while, then right: a snake of three never meets itself on a wrapping board.
+        Harness.Measure("classic game: the snake stepping and turning on a 13 x 13 board, drawn headless", host, () =>
+        {
+            frame++;
+            // The direction pad (held keys of the headless input count down through a copied list each frame).
+            var pad = host.Input.DirectionPad;
+            pad.Clear();
+            pad.Add((frame / 40 & 1) == 0 ? Engine.Input.PadDirection.Up : Engine.Input.PadDirection.Right);
+        });
+    }
+}
