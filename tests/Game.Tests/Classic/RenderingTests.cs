@@ -176,6 +176,8 @@ public class SnakePictureTests
         Assert.All(foods, f => Assert.Same(run.Skins.GetClassicFoodSkin(-1), f.GetComponent<SpriteRenderer>()!.Sprite));
         Assert.All(foods, f => Assert.Equal(8f / 13f * run.Skins.GetClassicScale(-1), f.Transform.LocalScale.X, 5));
         Assert.All(foods, f => Assert.Equal("", f.GetComponent<NumberController>()!.ShownText));
+        Assert.All(foods, f => Assert.Equal("", f.GetComponent<NumberController>()!._text!.Text));
+        Assert.All(foods, f => Assert.Same(f, f.GetComponent<NumberController>()!._text!.Object.Parent));
 
         var snake = run.Manager.Snake;
         var food = run.Manager.Grid.Cells.SelectMany(c => c.Nodes.OfType<NumberNode>()).First();
