@@ -408,6 +408,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
     }
 
+    public byte[]? ReadLastFrame()
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Data == null) return null;
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static int CountColours(Image image)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return -1;

@@ -20,10 +20,7 @@ public sealed class Canvas : Component
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
-    /// <summary>
-    /// The camera of a canvas drawn by a camera or placed in the world (none: the main camera). Pointer
-    /// conversions through <see cref="RectTransformUtility.ScreenPointToWorldPointInRectangle"/> use it.
-    /// </summary>
+    /// <summary>The camera a camera-drawn or world canvas is seen through; overlays use none.</summary>
     public Drawing.Camera? WorldCamera { get; set; }
 
     /// <summary>Drawing order among canvases; higher draws later, on top, and is hit first.</summary>

@@ -351,6 +351,37 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// How many characters of <paramref name="content"/> this label shows in its rectangle, laid out as plain text
+    /// with its own size, wrapping and line spacing (best fit is not applied). With <see cref="VerticalWrapMode.Truncate"/>
+    /// only the lines that fit the rectangle's height count; a line break counts as a character of its line.
+    /// </summary>
+    public int VisibleCharacterCount(string content)
+    {
+        if (string.IsNullOrEmpty(content)) return 0;
+        var rect = RectTransform.Rect;
+        var runs = new List<TextRun> { new(content, null, null, false, false) };
+        var lines = Wrap(runs, fontSize, HorizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity,
+            Hosting.EngineRuntime.Current.Services.Renderer);
+        bool truncate = VerticalOverflow == VerticalWrapMode.Truncate;
+        float height = 0f;
+        int count = 0;
+        foreach (var line in lines)
+        {
+            height += LineHeight(line, fontSize);
+            if (truncate && height > rect.Height + 0.01f) break;
+            foreach (var p in line) count += p.Text.Length + (p.BreakAfter ? 1 : 0);
+        }
+        // Carriage returns take no place in a line; count them with the text they stand in.
+        int seen = 0, index = 0;
+        while (index < content.Length && seen < count)
+        {
+            if (content[index] != '\r') seen++;
+            index++;
+        }
+        return index;
+    }
+
     private float LineHeight(List<Piece> line, float size)
     {
         float h = size;
