@@ -135,6 +135,7 @@ public class SnakePictureTests
         AssertDirection(-i, joined);
 
         Assert.Same(run.Skins.GetClassicHeadSkin(-1), run.ControllerOf(snake.HeadNode).SpriteRenderer.Sprite);
+        Assert.Same(run.ControllerOf(snake.HeadNode).Transform, run.Host.Runtime.Live<SnakeMovement>()[0].GetTransform());
         Assert.Same(run.Skins.GetClassicTailSkin(-1), run.ControllerOf(corner.Next).SpriteRenderer.Sprite);
     }
 
