@@ -88,6 +88,12 @@ public interface IRenderBackend
     void DrawText(string text, Vector2 position, float fontSize, Color color);
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Changes whenever measured text widths may have changed (glyphs added to the atlas); labels lay out again then.</summary>
+    int GlyphVersion => 0;
+
+    /// <summary>Measures part of a string; labels lay out words with it, so a backend should measure without a copy.</summary>
+    Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => MeasureText(text.ToString(), fontSize);
+
     /// <summary>Restricts drawing to a rectangle until <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
     void PopClip();
@@ -260,7 +266,9 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
         if (Recording) Add(new DrawCall(DrawCallKind.TexturedPolygon, default, tint, Texture: texture, Points: points.ToArray(), Uvs: uvs.ToArray()));
     }
 
-    public Vector2 MeasureText(string text, float fontSize)
+    public Vector2 MeasureText(string text, float fontSize) => MeasureText(text.AsSpan(), fontSize);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
     {
         float w = 0;
         foreach (var ch in text) w += ch > 0x2E7F ? fontSize : fontSize * 0.55f;

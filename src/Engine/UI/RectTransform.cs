@@ -104,6 +104,7 @@ public sealed class RectTransform : Transform
     private void Changed()
     {
         Version++;
+        Object.Runtime.Lifecycle.TouchStructure();
         MarkDirty();
     }
 
