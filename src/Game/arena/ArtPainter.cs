@@ -66,9 +66,10 @@ internal sealed class ArtAtlas
     }
 
     /// <summary>Makes the texture and one sprite per painted cell, in painting order.</summary>
-    public Sprite[] Build()
+    /// <param name="repeat">A texture that repeats (a single picture tiled across a floor).</param>
+    public Sprite[] Build(bool repeat = false)
     {
-        var texture = new SpriteTexture(Width, Rows * cell, pixels, name);
+        var texture = new SpriteTexture(Width, Rows * cell, pixels, name, repeat);
         var result = new Sprite[cells.Count];
         foreach (var (index, spriteName, ppu) in cells)
         {

@@ -24,7 +24,7 @@ public static class FloorArt
     {
         var atlas = new ArtAtlas(Names[id], TilePixels, 1, 1);
         atlas.Paint(Names[id], (x, y) => Floor(id, (x + 1f) * 0.5f, (1f - y) * 0.5f), TilePixels / TileUnits);
-        return atlas.Build()[0];
+        return atlas.Build(repeat: true)[0];
     }
 
     /// <summary>The floor colour at (u, v) in [0, 1) of the tile; every term repeats with period 1.</summary>

@@ -5,6 +5,7 @@ using Engine.UI;
 namespace QuillmereZP;
 
 /// <summary>One arena skin: a row of the skin catalogue, filled in by the catalogue's builder.</summary>
+[Serializable]
 public class SkinData
 {
     /// <summary>Text key of the display name; also the value kept in the owned-skins list of the record.</summary>
@@ -30,6 +31,7 @@ public class SkinData
 }
 
 /// <summary>One skin of the classic grid game. Every picture is drawn pointing up (+y), one world unit wide.</summary>
+[Serializable]
 public class ClassicSkinData
 {
     /// <summary>The head, facing up.</summary>
