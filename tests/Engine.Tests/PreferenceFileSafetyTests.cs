@@ -44,7 +44,7 @@ public sealed class PreferenceFileSafetyTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
     public void A_damaged_file_is_copied_aside_said_once_and_keeps_what_was_readable(string name, byte[] bytes, string[] survivors)
     {
         File.WriteAllBytes(PrefsPath, bytes);
