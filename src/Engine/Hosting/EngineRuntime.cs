@@ -53,9 +53,15 @@ public sealed class EngineRuntime
     public bool HasFocus => hasFocus;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Components created since the runtime started: benchmarks tell frames that create objects by it.</summary>
+    public long ComponentsCreated => Lifecycle.CreatedCount;
     internal SceneLoading Scenes { get; }
     internal DestroyQueue Destroys { get; }
     internal ResourceLoadQueue ResourceLoads { get; }
+
+    /// <summary>The 2D trigger world and the layer table of this run.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The running engine.</summary>
     public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime has been created.");
@@ -76,6 +82,7 @@ public sealed class EngineRuntime
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
         EngineStatics.ResetAll();
         AddSystem(new InputSystem());
+        AddSystem(Physics = new PhysicsWorld());
         AddSystem(new DrawablePass());
     }
 
@@ -265,6 +272,7 @@ public sealed class EngineRuntime
 
     public void RegisterScene(string name, Action<Scene> builder) => Scenes.Register(name, builder);
     public bool HasScene(string name) => Scenes.Has(name);
+    public IReadOnlyList<string> SceneNames => Scenes.Names;
     public Scene ActiveScene => Scenes.Active;
     public Scene PersistentScene => Scenes.Persistent;
 

@@ -39,6 +39,9 @@ internal sealed class SceneLoading
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public bool Has(string name) => builders.ContainsKey(name);
 
+    /// <summary>The registered scene names, in ordinal order.</summary>
+    public IReadOnlyList<string> Names => builders.Keys.Order(StringComparer.Ordinal).ToArray();
+
     // --- objects in scenes ---------------------------------------------------------------------------------
 
     public void AttachNewObject(SceneObject obj)
@@ -48,6 +51,7 @@ internal sealed class SceneLoading
             obj.Dormant = true;
             return;
         }
+        runtime.Lifecycle.TouchStructure();
         var scene = CreationScene;
         obj.RootScene = scene;
         scene.RootList.Add(obj);
@@ -57,7 +61,7 @@ internal sealed class SceneLoading
     public void MovePersistent(SceneObject root)
     {
         if (root.RootScene == Persistent || root.Dormant) return;
-        root.RootScene?.RootList.Remove(root);
+        if (root.RootScene != null) SceneObject.RemoveNearEnd(root.RootScene.RootList, root);
         root.RootScene = Persistent;
         Persistent.RootList.Add(root);
     }

@@ -10,7 +10,11 @@ public sealed class Routine
     internal int Token;
     internal List<Routine>? Waiters;
     internal Func<bool>? Condition;
+    internal Task? WaitTask;
+    internal CustomWait? OpenWait;
     internal bool ConditionIsWhile;
+    /// <summary>Where the routine sits in its host's list (-1 when not there), so leaving it costs no search.</summary>
+    internal int HostIndex = -1;
     internal long NotBeforeFrame;
 
     internal Routine(Component host, IEnumerator iterator)
@@ -31,6 +35,8 @@ internal sealed class DelayedCall
 {
     public required Component Host;
     public required System.Reflection.MethodInfo Method;
+    /// <summary>The method bound to its host once, when it returns nothing: a firing then allocates nothing.</summary>
+    public Action? Bound;
     public float Period;
     public bool Cancelled;
 }

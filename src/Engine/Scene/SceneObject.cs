@@ -14,7 +14,19 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal Scene? RootScene;
-    internal bool DestroyRequested;
+    private bool destroyRequested;
+
+    /// <summary>Set once destroy was called; the object's colliders leave the physics world at that moment.</summary>
+    internal bool DestroyRequested
+    {
+        get => destroyRequested;
+        set
+        {
+            if (destroyRequested == value) return;
+            destroyRequested = value;
+            if (value && FirstCollider != null) PhysicsWorld.ObjectDestroyed(FirstCollider);
+        }
+    }
     internal bool Dormant;
     /// <summary>Destroyed and taken out of its parent or scene (the list entry goes at the end of the flush).</summary>
     internal bool Detached;
@@ -41,8 +53,23 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Layer index 0..31; its mask is 1 &lt;&lt; Layer.</summary>
-    public int Layer { get; set; }
+    private int layer;
+
+    /// <summary>The first live collider on this object (the physics world keeps the chain).</summary>
+    internal Collider? FirstCollider;
+
+    /// <summary>Layer index 0-31 (named in <see cref="Layers"/>); its mask is 1 &lt;&lt; Layer. Another value throws.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            LayerTable.CheckIndex(value, nameof(value));
+            if (layer == value) return;
+            layer = value;
+            if (FirstCollider != null) PhysicsWorld.ObjectMoved(FirstCollider);
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -117,6 +144,7 @@ public sealed class SceneObject
             if (list == null) return;
             int old = list.IndexOf(this);
             if (old < 0) return;
+            Runtime.Lifecycle.TouchStructure();
             list.RemoveAt(old);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
         }
@@ -140,8 +168,8 @@ public sealed class SceneObject
         var worldScale = Transform.LossyScale;
 
         var scene = Scene;
-        if (parent != null) parent.children.Remove(this);
-        else RootScene?.RootList.Remove(this);
+        if (parent != null) RemoveNearEnd(parent.children, this);
+        else if (RootScene != null) RemoveNearEnd(RootScene.RootList, this);
 
         parent = newParent;
         if (newParent != null)
@@ -169,6 +197,16 @@ public sealed class SceneObject
         Runtime.Scenes.Tags.Refresh(this, retagged: false);
         lifecycle.RefreshActive(this);
         lifecycle.NotifyParentChanged(this);
+    }
+
+    /// <summary>
+    /// Takes an object out of a sibling list, searching from the end: the object moved is most often one
+    /// just made, which sits last among many roots.
+    /// </summary>
+    internal static void RemoveNearEnd(List<SceneObject> list, SceneObject o)
+    {
+        int i = list.LastIndexOf(o);
+        if (i >= 0) list.RemoveAt(i);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -240,10 +278,15 @@ public sealed class SceneObject
         component.owner = this;
         components.Add(component);
         Runtime.Lifecycle.RegisterComponent(component);
+        if (FirstCollider != null) PhysicsWorld.ComponentsChanged(this);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        if (FirstCollider != null) PhysicsWorld.ComponentsChanged(this);
+    }
 
     public T? GetComponent<T>() where T : class
     {

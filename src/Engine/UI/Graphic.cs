@@ -105,14 +105,18 @@ public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 /// images keep their sprite's border unstretched. Filled images show a part of the picture: horizontally or
 /// vertically from <see cref="FillOrigin"/>, or as a 360° sweep about the centre starting at the origin's
 /// side (bottom, right, top, left) and turning clockwise or not; radial-90 and -180 are drawn as 360.
+/// A simple image hands its quad to the <see cref="IMeshModifier"/>s on its object before drawing it.
 /// </summary>
 public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public bool PreserveAspect { get; set; }
+    private Sprite? spriteValue;
+    public Sprite? Sprite { get => spriteValue; set => SetLayoutField(ref spriteValue, value); }
+    private ImageType type = ImageType.Simple;
+    public ImageType Type { get => type; set => SetLayoutField(ref type, value); }
+    private bool preserveAspect;
+    public bool PreserveAspect { get => preserveAspect; set => SetLayoutField(ref preserveAspect, value); }
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Fraction shown by a filled image, 0..1.</summary>
@@ -158,7 +162,9 @@ public sealed class Image : Graphic
             DrawSliced(ctx, m, rect, sprite, tex, color);
             return;
         }
-        ctx.DrawQuad(m, rect, tex, SourceOf(sprite), color);
+        var source = SourceOf(sprite);
+        if (MeshHook.TryDraw(this, ctx, m, rect, tex, source, sprite?.Texture.Width ?? 0, sprite?.Texture.Height ?? 0, color)) return;
+        ctx.DrawQuad(m, rect, tex, source, color);
     }
 
     /// <summary>The sprite's texture rectangle shifted and tiled by the material's texture offset and scale.</summary>

@@ -104,6 +104,7 @@ public sealed class RectTransform : Transform
     private void Changed()
     {
         Version++;
+        Object.Runtime.Lifecycle.TouchStructure();
         MarkDirty();
     }
 
@@ -232,11 +233,43 @@ public static class RectTransformUtility
         return true;
     }
 
-    /// <summary>Same, ignoring a camera (interface canvases are screen-space overlays).</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint) =>
-        ScreenPointToLocalPointInRectangle(rect, screenPoint, out localPoint);
+    /// <summary>
+    /// Same, through a camera: a rectangle under a world canvas is placed in the world, so the screen point is first
+    /// taken into the world by the camera. Overlay and camera-drawn canvases are drawn in screen space, so for them
+    /// (and without a camera) the camera changes nothing.
+    /// </summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint)
+    {
+        if (camera is Drawing.Camera cam && rect.Object.GetComponentInParent<Canvas>() is { RenderMode: RenderMode.WorldSpace })
+        {
+            var world = cam.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+            screenPoint = new Vector2(world.X, world.Y);
+        }
+        return ScreenPointToLocalPointInRectangle(rect, screenPoint, out localPoint);
+    }
 
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) => rect.ContainsScreenPoint(screenPoint);
+
+    /// <summary>
+    /// The world point on the rectangle's plane under a screen point (pixels from the bottom-left, y up), seen
+    /// through an orthographic camera looking down the z axis; without a camera the screen is the world (an
+    /// overlay canvas's space). False when the plane is seen edge-on.
+    /// </summary>
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Drawing.Camera? camera, out Vector3 worldPoint)
+    {
+        var onScreen = camera == null ? new Vector3(screenPoint, 0f) : camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+        var normal = rect.TransformDirection(Vector3.UnitZ);
+        var p = rect.Position;
+        if (MathF.Abs(normal.Z) < 1e-6f)
+        {
+            worldPoint = default;
+            return false;
+        }
+        // The ray runs along z through (x, y): the plane n·(q − p) = 0 fixes its z.
+        float z = p.Z - (normal.X * (onScreen.X - p.X) + normal.Y * (onScreen.Y - p.Y)) / normal.Z;
+        worldPoint = new Vector3(onScreen.X, onScreen.Y, z);
+        return true;
+    }
 }
 
 /// <summary>Screen facts for interface code.</summary>
