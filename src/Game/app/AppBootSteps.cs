@@ -62,7 +62,7 @@ public sealed class AppBootSteps : BootSteps
     /// <summary>Step 9: sets the music and sound volumes at once.</summary>
     public override void SetVolume(float music, float sound) => Vorlik.Toolkits.AudioManager.Instance!.SetVolume(true, music, sound, 0f);
 
-    /// <summary>Step 10: opens the loading panel for "Hall", whose callback opens the home panel. Until the menus exist the menu scene is loaded directly.</summary>
-    public override void OpenMenus() => SceneManager.LoadScene("Hall");
+    /// <summary>Step 10: opens the loading panel for the menu scene, whose callback opens the home screen.</summary>
+    public override void OpenMenus() => Scenes.OpenMenus();
 
 }

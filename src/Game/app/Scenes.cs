@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using VorlikUIFrame;
 
 namespace Game;
 
@@ -8,13 +9,24 @@ public static class Scenes
 {
     /// <summary>Our own first scene: the objects the app expects to find before the menus load.</summary>
     public const string Boot = "Boot";
+
+    /// <summary>The menus.</summary>
     public const string Hall = "Hall";
+
+    /// <summary>The arena game.</summary>
+    public const string Game = "Game";
+
+    /// <summary>The classic grid game.</summary>
+    public const string ClassicGame = "ClassicGame";
 
     public static void Register(EngineRuntime runtime)
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
-        StartPanel.Register();
+        // Stand-ins until the games register their own scenes under these names (a later registration replaces these).
+        runtime.RegisterScene(Game, StandInMatch.BuildScene);
+        runtime.RegisterScene(ClassicGame, StandInClassicGame.BuildScene);
+        MenuTemplates.Register();
     }
 
     private static void BuildBoot(Scene scene)
@@ -27,14 +39,17 @@ public static class Scenes
     }
 
     /// <summary>The window manager of the boot scene (persistent).</summary>
-    private static void AddWindowManager() => VorlikUIFrame.UIManagerBuilder.Build();
+    private static void AddWindowManager() => UIManagerBuilder.Build();
 
     /// <summary>The navigation manager of the boot scene (it makes itself persistent).</summary>
     private static void AddNavigator() => new SceneObject("NavigatorManager").AddComponent<NavigatorManager>();
 
-    private static void BuildHall(Scene scene)
+    private static void BuildHall(Scene scene) => new SceneObject("Backdrop").AddComponent<HallBackdrop>();
+
+    /// <summary>The end of the boot: the loading panel brings up the menu scene, and its callback opens the home screen.</summary>
+    public static void OpenMenus()
     {
-        new SceneObject("StartScreen").AddComponent<StartScreen>();
-        new SceneObject("StartScreenOpener").AddComponent<StartScreenOpener>();
+        var manager = UIManager.Instance!;
+        manager.OpenWindow(WindowDataInfo.LoadingPanel, () => manager.OpenWindow(WindowDataInfo.HomePanel, null, []), [Hall]);
     }
 }
