@@ -22,7 +22,13 @@ public class HomePanel : PanelBase
     /// <summary>Never set (nothing reads it).</summary>
     public static HomePanel? instance;
 
-    static HomePanel() => EngineStatics.Register(() => curSelectSkin = 0);
+    [NotCopied] private static bool shownOnce;
+
+    static HomePanel() => EngineStatics.Register(() =>
+    {
+        curSelectSkin = 0;
+        shownOnce = false;
+    });
 
     [NotCopied] public SkinItem? currentItem;
     public NavigatorGroup? navgroup;
@@ -45,6 +51,13 @@ public class HomePanel : PanelBase
 
     public override void OnShow(object[] context)
     {
+        if (!shownOnce)
+        {
+            shownOnce = true;
+            // How quickly the app starts, measured where a player sees it: the home screen's first showing.
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info("Home screen shown " + (DateTime.Now - started).TotalSeconds.ToString("F2", CultureInfo.InvariantCulture) + " s after the process started");
+        }
         curSelectSkin = Data.selectSkin;
         UpdateData();
         InitSkins();

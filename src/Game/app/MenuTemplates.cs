@@ -405,13 +405,10 @@ public static class MenuTemplates
         Positioned(Key(card, "Name" + index, nameKey, 20, Ink, TextAnchor.MiddleLeft), -180, y, 210, 30);
         var marks = new SceneObject?[valueKeys.Length];
         float spacing = chipWidth + 10;
-        float start = 170 - (valueKeys.Length - 1) * spacing / 2f;
+        float start = 120 - (valueKeys.Length - 1) * spacing / 2f;
         for (int k = 0; k < valueKeys.Length; k++)
         {
             float x = start + k * spacing;
-            var mark = Box(card, "Select" + (k + 1), Accent, PillSprite);
-            Centre(mark.Object, x, y, chipWidth + 6, 40);
-            marks[k] = mark.Object;
             var chip = Box(card, "Value" + (k + 1), new Color(1f, 1f, 1f, 0.1f), PillSprite);
             Centre(chip.Object, x, y, chipWidth, 34);
             if (swatches != null)
@@ -425,6 +422,10 @@ public static class MenuTemplates
             {
                 Key(chip.Object, "Caption", valueKeys[k], 16, Ink).RectTransform.Stretch();
             }
+            // The mark of the current value rings its chip, so the caption stays readable.
+            var mark = Box(card, "Select" + (k + 1), Accent, RingedPillSprite);
+            Centre(mark.Object, x, y, chipWidth + 6, 40);
+            marks[k] = mark.Object;
         }
         return marks;
     }
@@ -513,9 +514,9 @@ public static class MenuTemplates
 
     private static void BuildPause(SceneObject root)
     {
+        // No fade: the dialog stops the game's time, on which transitions run.
         var panel = Root<PausePanel>(root);
         OnTop(panel);
-        Fade(panel, 0.15f);
         Shade(root);
         var card = Card(root, "Card", 460, 270).Object;
         Title(card, "PAUSE_TITLE", 80, 34);
@@ -529,7 +530,6 @@ public static class MenuTemplates
     {
         var panel = Root<QuitPanel>(root);
         OnTop(panel);
-        Fade(panel, 0.15f);
         Shade(root);
         var card = Card(root, "Card", 460, 270).Object;
         Title(card, "QUIT_TITLE", 80, 30);
@@ -590,8 +590,8 @@ public static class MenuTemplates
     {
         var box = UIObject.Create(name, parent);
         Centre(box, 0, y, 480, 40);
-        Positioned(Key(box, "Label", key, 20, Muted, TextAnchor.MiddleRight), -70, 0, 300, 36);
-        var value = Positioned(Label(box, "Value", "0", 28, valueColour, TextAnchor.MiddleLeft), 150, 0, 180, 40);
+        Positioned(Key(box, "Label", key, 20, Muted, TextAnchor.MiddleRight), -170, 0, 300, 36);
+        var value = Positioned(Label(box, "Value", "0", 28, valueColour, TextAnchor.MiddleLeft), 110, 0, 180, 40);
         return (value, box);
     }
 
@@ -631,7 +631,7 @@ public static class MenuTemplates
         var icon = UIObject.Create<Image>("CoinIcon", coin.Box);
         icon.Sprite = DotSprite;
         icon.Color = Gold;
-        Centre(icon.Object, 100, 0, 24, 24);
+        Centre(icon.Object, 0, 0, 22, 22);
         panel.textCurrentLevel = StatLine(card, "Level", "COMMON_LEVEL", -18, Ink).Value;
         panel.imgExpBar = FillBar(card, "ExpBar", -40, -62, 300, 20, Accent);
         panel.textCurrentXp = Positioned(Label(card, "Xp", "0/200", 18, Ink, TextAnchor.MiddleLeft), 200, -62, 160, 26);

@@ -20,9 +20,9 @@ public static class PanelKit
     public static readonly Color CardEdge = new(0.4f, 0.6f, 0.8f, 0.7f);
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
-    private static Sprite? card, pill, dot, arrowLeft, arrowRight, bar;
+    private static Sprite? card, pill, ringedPill, dot, arrowLeft, arrowRight, bar;
 
-    static PanelKit() => EngineStatics.Register(() => card = pill = dot = arrowLeft = arrowRight = bar = null);
+    static PanelKit() => EngineStatics.Register(() => card = pill = ringedPill = dot = arrowLeft = arrowRight = bar = null);
 
     /// <summary>A rounded card, sliced so that it stretches to any size.</summary>
     public static Sprite CardSprite
@@ -44,6 +44,18 @@ public static class PanelKit
             pill = SpriteGenerator.RoundedRect(48, 48, 23f, Color.White, null, 0f, "pill");
             pill.Border = new Vector4(23, 23, 23, 23);
             return pill;
+        }
+    }
+
+    /// <summary>The outline of a pill, to ring a chosen chip.</summary>
+    public static Sprite RingedPillSprite
+    {
+        get
+        {
+            if (ringedPill != null) return ringedPill;
+            ringedPill = SpriteGenerator.RoundedRect(48, 48, 23f, new Color(1f, 1f, 1f, 0f), Color.White, 3f, "ringed-pill");
+            ringedPill.Border = new Vector4(23, 23, 23, 23);
+            return ringedPill;
         }
     }
 

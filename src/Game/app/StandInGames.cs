@@ -39,7 +39,7 @@ public sealed class StandInMatch : Component, IDrawable
     {
         if (over) return;
         elapsed += Time.DeltaTime;
-        StandInArena.Score = (int)(elapsed * 1.5f);
+        StandInArena.Score = (int)(elapsed * 3f);
         if (elapsed >= 1f) StandInArena.Rank = Math.Max(1, 12 - (int)(elapsed / 4f));
         if (StandInArena.ModeId == 4) StandInArena.BotsAlive = Math.Max(0, 80 - (int)(elapsed * 3f));
         bool clock = StandInArena.ModeId == 0;
