@@ -91,12 +91,7 @@ public sealed class SkinRow
 /// <summary>The menus' stand-in skin catalogue: twelve skins, each a generated head and body in its own colours.</summary>
 internal static class StandInSkins
 {
-    public static readonly string[] Names =
-    [
-        "CHARACTER_NAME_VERDALIN", "CHARACTER_NAME_EMBERFANG", "CHARACTER_NAME_FROSTVEIL", "CHARACTER_NAME_SUNDRIFT",
-        "CHARACTER_NAME_NIGHTSHADE", "CHARACTER_NAME_CORALSTRIPE", "CHARACTER_NAME_THUNDERSCALE", "CHARACTER_NAME_CANDYTWIST",
-        "CHARACTER_NAME_MOSSBACK", "CHARACTER_NAME_STARWEAVE", "CHARACTER_NAME_ROSEQUILL", "CHARACTER_NAME_GOLDCREST",
-    ];
+    public static readonly string[] Names = TextKeys.SkinNames.ToArray();
 
     private static readonly Color[] Colours =
     [

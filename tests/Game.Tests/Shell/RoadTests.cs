@@ -1,0 +1,108 @@
+using Engine;
+using Engine.Input;
+using VorlikUIFrame;
+
+namespace Game.Tests.Shell;
+
+/// <summary>One whole visit through the real scenes and panels, driven by keys, and the record it leaves.</summary>
+public class RoadTests
+{
+    [Fact]
+    public void A_visit_plays_a_match_and_a_classic_game_buys_a_skin_changes_a_setting_and_the_next_boot_finds_the_record()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var road = new RoadRig(store))
+        {
+            var data = road.Data;
+
+            // Too few coins for the next skin: the toast says so, nothing is bought.
+            road.Tap(KeyCode.RightArrow);
+            Assert.Equal(1, HomePanel.curSelectSkin);
+            road.Tap(KeyCode.Y);
+            Assert.True(road.Opens(WindowDataInfo.ToastUI));
+            Assert.Equal(0, data.playerCoin);
+            Assert.DoesNotContain(GameLinks.GetSkinData(1)!.name, data.unlockSkins);
+            road.Tap(KeyCode.LeftArrow);
+
+            // A two-minute match to its end, then its result.
+            road.ChooseMode(0);
+            Assert.Equal(0, data.selectMode);
+            var result = road.PlayMatchToTheEnd();
+            int score = GameLinks.PlayerScore;
+            Assert.True(score > 0);
+            int coins = GameOverPanel.Coins(score, GameLinks.GetPlayerRank());
+            Assert.Equal(coins, data.playerCoin);
+            Assert.Equal(GameLinks.BaseXpReward, data.playerExp);
+            Assert.Equal(score, data.mainScoreRecord);
+            Assert.Equal(coins.ToString(), result.textCoin!.Value);
+            Assert.Equal(score.ToString(), result.textScore!.Value);
+
+            // Replay: the scene reloads, the in-game panel stays, the result closes.
+            road.Start();
+            Assert.True(road.Until(() => !road.Shown(WindowDataInfo.GameOverPanel)));
+            Assert.True(road.Shown(WindowDataInfo.IngamePanel));
+            road.PlayMatchToTheEnd();
+            Assert.Equal(2 * coins, data.playerCoin);
+            Assert.Equal(2 * GameLinks.BaseXpReward, data.playerExp);
+            road.Cancel();
+            road.BackHome();
+            Assert.False(road.Shown(WindowDataInfo.IngamePanel));
+
+            // Enough coins now: buy the next skin; the showcase, then the success toast.
+            int price = GameLinks.GetSkinData(1)!.unlockCost;
+            Assert.True(data.playerCoin >= price);
+            road.Tap(KeyCode.RightArrow);
+            road.Tap(KeyCode.Y);
+            Assert.Equal(2 * coins - price, data.playerCoin);
+            Assert.Contains(GameLinks.GetSkinData(1)!.name, data.unlockSkins);
+            Assert.Equal(1, data.selectSkin);
+            Assert.True(road.Opens(WindowDataInfo.ShowPanel));
+            Assert.True(road.Until(() => road.Shown(WindowDataInfo.ToastUI), 3));
+            road.Settle(2.5);
+
+            // A classic game to its end, with one setting changed first.
+            road.ChooseMode(3);
+            Assert.True(road.Opens(WindowDataInfo.ClassicSettingPanel));
+            Assert.Equal(3, data.selectMode);
+            road.Settle(1.1);
+            road.Tap(KeyCode.DownArrow);
+            road.Tap(KeyCode.RightArrow);
+            Assert.Equal(1, data.classicLayoutSet);
+            road.Start();
+            Assert.True(road.Until(() => road.Shown(WindowDataInfo.ClassicIngamePanel) && SceneManager.ActiveScene.Name == Scenes.ClassicGame && !road.Loading));
+            Assert.False(road.Shown(WindowDataInfo.HomePanel));
+            Assert.True(road.Until(() => road.Shown(WindowDataInfo.ClassicGameResultPanel), StandInClassicGame.Foods + 5));
+            Assert.Equal(StandInClassicGame.Foods, data.classicScoreRecord);
+            road.Settle();
+            road.Cancel();
+            road.BackHome();
+            Assert.False(road.Shown(WindowDataInfo.ClassicIngamePanel));
+
+            // A setting of the app: the arena map.
+            road.Tap(KeyCode.X);
+            Assert.True(road.Opens(WindowDataInfo.SettingPanel));
+            road.Settle();
+            for (int i = 0; i < 3; i++) road.Tap(KeyCode.DownArrow);
+            road.Tap(KeyCode.RightArrow);
+            Assert.Equal(1, data.selectBackground);
+            road.Cancel();
+            Assert.True(road.Until(() => !road.Shown(WindowDataInfo.SettingPanel)));
+
+            // Quit by the quit dialog: POWER opens it, A quits and the record is written.
+            road.Tap(KeyCode.Escape);
+            Assert.True(road.Opens(WindowDataInfo.QuitPanel));
+            road.Game.Host.Input.HoldPad(0, 2);
+            Assert.False(road.Game.Host.Step(10), "the app did not quit");
+        }
+
+        using var again = new RoadRig(store);
+        var record = again.Data;
+        Assert.Equal(1, record.selectSkin);
+        Assert.Equal(StandInClassicGame.Foods, record.classicScoreRecord);
+        Assert.Equal(1, record.selectBackground);
+        Assert.Equal(1, record.classicLayoutSet);
+        Assert.Equal(2 * GameLinks.BaseXpReward, record.playerExp);
+        Assert.Contains(GameLinks.GetSkinData(1)!.name, record.unlockSkins);
+        Assert.Equal(1, HomePanel.curSelectSkin);
+    }
+}
