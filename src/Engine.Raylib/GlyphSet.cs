@@ -1,8 +1,9 @@
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The code points the text atlas is built from, and which font each one is taken from: the Latin font when
-/// it has the glyph, else the CJK font when that has it, else none (drawn as '?').
+/// The code points the text atlas is built from, and which font each one is taken from: the first font of a
+/// list of preference that has the glyph (the bundled Latin font, the bundled CJK font, then system fonts),
+/// else none (drawn as '?').
 /// </summary>
 public static class GlyphSet
 {
@@ -30,24 +31,40 @@ public static class GlyphSet
     /// <summary>Splits the base set plus <paramref name="wanted"/> between the two fonts.</summary>
     /// <param name="primaryHas">Whether the Latin font has a glyph; null when that font is not available.</param>
     /// <param name="secondaryHas">Whether the CJK font has a glyph; null when that font is not available.</param>
-    public static GlyphAssignment Assign(IEnumerable<int> wanted, Func<int, bool>? primaryHas, Func<int, bool>? secondaryHas)
+    public static GlyphAssignment Assign(IEnumerable<int> wanted, Func<int, bool>? primaryHas, Func<int, bool>? secondaryHas) =>
+        Assign(wanted, [primaryHas, secondaryHas]);
+
+    /// <summary>
+    /// Splits the base set plus <paramref name="wanted"/> between fonts in order of preference: each code point
+    /// goes to the first font that has it.
+    /// </summary>
+    /// <param name="fonts">Per font, whether it has a glyph; null for a font that is not available.</param>
+    public static GlyphAssignment Assign(IEnumerable<int> wanted, IReadOnlyList<Func<int, bool>?> fonts)
     {
         var all = new SortedSet<int>(Base());
         foreach (int c in wanted)
             if (c >= 0x20 && c <= 0x10FFFF && !(c >= 0x7F && c < 0xA0) && !(c >= 0xD800 && c <= 0xDFFF)) all.Add(c);
 
-        var primary = new List<int>();
-        var secondary = new List<int>();
+        var perFont = new List<int>[fonts.Count];
+        for (int f = 0; f < perFont.Length; f++) perFont[f] = new List<int>();
         var missing = new List<int>();
         foreach (int c in all)
         {
-            if (primaryHas != null && primaryHas(c)) primary.Add(c);
-            else if (secondaryHas != null && secondaryHas(c)) secondary.Add(c);
+            int f = 0;
+            while (f < fonts.Count && !(fonts[f]?.Invoke(c) ?? false)) f++;
+            if (f < fonts.Count) perFont[f].Add(c);
             else missing.Add(c);
         }
-        return new GlyphAssignment(primary, secondary, missing);
+        return new GlyphAssignment(perFont, missing);
     }
 }
 
-/// <summary>Code points per font, each list ascending and without repeats.</summary>
-public sealed record GlyphAssignment(IReadOnlyList<int> Primary, IReadOnlyList<int> Secondary, IReadOnlyList<int> Missing);
+/// <summary>Code points per font (in the order the fonts were given), each list ascending and without repeats.</summary>
+public sealed record GlyphAssignment(IReadOnlyList<IReadOnlyList<int>> PerFont, IReadOnlyList<int> Missing)
+{
+    /// <summary>The code points of the first font.</summary>
+    public IReadOnlyList<int> Primary => PerFont.Count > 0 ? PerFont[0] : [];
+
+    /// <summary>The code points of the second font.</summary>
+    public IReadOnlyList<int> Secondary => PerFont.Count > 1 ? PerFont[1] : [];
+}

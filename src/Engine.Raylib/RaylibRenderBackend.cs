@@ -11,26 +11,41 @@ namespace Engine.RaylibBackend;
 /// chosen at start; <see cref="EndFrame"/> shows it scaled to fit the window, letterboxed, so a resized window
 /// never changes the layout. Needs an open window (create it after <c>InitWindow</c>).
 /// <para>
-/// Text uses one glyph atlas per font file: Latin glyphs from DejaVu Sans, the rest (Simplified and Traditional
-/// Chinese) from Droid Sans Fallback, both rasterised at <see cref="FontBaseSize"/> pixels and filtered
-/// bilinearly. Each character is drawn with the font that has it, both fonts scaled to the same em size and
-/// baseline, so one string may mix scripts. A font size means the em size in pixels. A missing font file is
-/// reported once and raylib's built-in font stands in. A character drawn or measured that the atlas lacks shows
+/// Text uses one glyph atlas per font file: Latin glyphs from the bundled DejaVu Sans, the rest (Simplified and
+/// Traditional Chinese) from the bundled Droid Sans Fallback, then the system's fonts for what those lack, all
+/// rasterised at <see cref="FontBaseSize"/> pixels and filtered bilinearly. Each character is drawn with the
+/// first font that has it, all fonts scaled to the same em size and baseline, so one string may mix scripts. A
+/// font size means the em size in pixels. A missing bundled font file is reported once; with no font file at
+/// all raylib's built-in font stands in. A character drawn or measured that the atlas lacks shows
 /// as '?' in that frame and is added to the atlas before the next frame.
 /// </para>
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget, IDisposable
 {
-    public const string DefaultLatinFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string DefaultCjkFontPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+    /// <summary>The Latin font shipped beside the program.</summary>
+    public static readonly string BundledLatinFontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
+
+    /// <summary>The Simplified and Traditional Chinese font shipped beside the program.</summary>
+    public static readonly string BundledCjkFontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "DroidSansFallbackFull.ttf");
+
+    /// <summary>
+    /// The fonts in order of preference: the bundled ones, then system fonts (Debian's packages of the same
+    /// fonts, when installed) for characters the bundled files lack, such as a typed name.
+    /// </summary>
+    public static IReadOnlyList<FontSource> DefaultFonts { get; } =
+    [
+        new(BundledLatinFontPath, Bundled: true),
+        new(BundledCjkFontPath, Bundled: true),
+        new("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", Bundled: false),
+        new("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", Bundled: false),
+    ];
 
     /// <summary>Spacing between lines of a multi-line text, in line heights.</summary>
     private const float LineGap = 1.0f;
 
     private static readonly HashSet<string> WarnedFonts = new(StringComparer.Ordinal);
 
-    private readonly string latinFontPath;
-    private readonly string cjkFontPath;
+    private readonly IReadOnlyList<FontSource> fontSources;
     private readonly Dictionary<int, Texture2D> textures = new();
     private readonly List<RectF> clips = new();
     private readonly List<FaceSlot> faces = new();
@@ -75,16 +90,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     /// <param name="height">Logical screen height in pixels.</param>
     /// <param name="codepoints">Code points to build the text atlas from, beside the base set (<see cref="GlyphSet.Base"/>).</param>
     /// <param name="fontBaseSize">Pixel size the glyphs are rasterised at.</param>
+    /// <param name="fonts">Font files in order of preference; <see cref="DefaultFonts"/> when null.</param>
     public RaylibRenderBackend(int width, int height, IEnumerable<int>? codepoints = null, int fontBaseSize = 64,
-        string latinFontPath = DefaultLatinFontPath, string cjkFontPath = DefaultCjkFontPath)
+        IReadOnlyList<FontSource>? fonts = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "the screen size must be positive");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the render backend needs an open window");
         ScreenWidth = width;
         ScreenHeight = height;
         FontBaseSize = Math.Clamp(fontBaseSize, 8, 128);
-        this.latinFontPath = latinFontPath;
-        this.cjkFontPath = cjkFontPath;
+        fontSources = fonts ?? DefaultFonts;
         target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         requested.UnionWith(GlyphSet.Base());
@@ -144,16 +159,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     {
         UnloadFonts();
         pending.Clear();
-        var latin = ReadFontInfo(latinFontPath, "fonts-dejavu-core");
-        var cjk = ReadFontInfo(cjkFontPath, "fonts-droid-fallback");
-        var plan = GlyphSet.Assign(requested, latin == null ? null : latin.HasGlyph, cjk == null ? null : cjk.HasGlyph);
-
-        // The first face that loads sets the baseline and line height the other faces are fitted to.
-        TrueTypeInfo? reference = null;
-        if (latin != null && plan.Primary.Count > 0) reference = AddFace(latinFontPath, latin, plan.Primary, reference);
-        if (cjk != null && plan.Secondary.Count > 0)
+        var infos = new TrueTypeInfo?[fontSources.Count];
+        var has = new Func<int, bool>?[fontSources.Count];
+        for (int f = 0; f < infos.Length; f++)
         {
-            var loaded = AddFace(cjkFontPath, cjk, plan.Secondary, reference);
+            infos[f] = ReadFontInfo(fontSources[f]);
+            if (infos[f] is { } info) has[f] = info.HasGlyph;
+        }
+        var plan = GlyphSet.Assign(requested, has);
+
+        // The first face that loads sets the baseline and line height the other faces are fitted to. A system
+        // font with nothing to add is never rasterised.
+        TrueTypeInfo? reference = null;
+        for (int f = 0; f < infos.Length; f++)
+        {
+            if (infos[f] is not { } info || plan.PerFont[f].Count == 0) continue;
+            var loaded = AddFace(fontSources[f].Path, info, plan.PerFont[f], reference);
             reference ??= loaded;
         }
 
@@ -189,20 +210,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
     }
 
-    private static TrueTypeInfo? ReadFontInfo(string path, string package)
+    /// <summary>Reads a font's tables; a bundled font that is missing or unusable is reported once, a system one is just skipped.</summary>
+    private static TrueTypeInfo? ReadFontInfo(FontSource source)
     {
+        string path = source.Path;
         string? problem = null;
         TrueTypeInfo? info = null;
-        if (!File.Exists(path)) problem = $"Font file missing: {path} (Debian package {package}); text falls back to the built-in font.";
+        if (!File.Exists(path)) problem = $"Font file missing: {path} (it ships in the game's fonts folder); its characters come from the system's fonts or draw as '?'.";
         else
         {
             try { info = TrueTypeInfo.Load(path); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                problem = $"Font file unusable: {path} ({e.Message}); text falls back to the built-in font.";
+                problem = $"Font file unusable: {path} ({e.Message}); its characters come from the system's fonts or draw as '?'.";
             }
         }
-        if (problem != null) WarnOnce(path, problem);
+        if (problem != null && source.Bundled) WarnOnce(path, problem);
         return info;
     }
 
@@ -221,7 +244,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         try { file = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WarnOnce(path, $"Font file could not be read: {path} ({e.Message}); text falls back to the built-in font.");
+            WarnOnce(path, $"Font file could not be read: {path} ({e.Message}); its characters draw as '?'.");
             return null;
         }
         var cps = codepoints.ToArray();
@@ -231,7 +254,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             data = Raylib.LoadFontData(f, file.Length, FontBaseSize, c, cps.Length, FontType.Default);
         if (data == null)
         {
-            WarnOnce(path, $"Font file could not be loaded: {path}; text falls back to the built-in font.");
+            WarnOnce(path, $"Font file could not be loaded: {path}; its characters draw as '?'.");
             return null;
         }
         try
@@ -263,7 +286,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
                 texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
             if (texture.Id == 0)
             {
-                WarnOnce(path, $"The glyph atlas of {path} ({width}x{height}) could not be made; text falls back to the built-in font.");
+                WarnOnce(path, $"The glyph atlas of {path} ({width}x{height}) could not be made; its characters draw as '?'.");
                 return null;
             }
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -287,7 +310,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
         catch (InvalidOperationException e)
         {
-            WarnOnce(path, $"Font {path}: {e.Message}; text falls back to the built-in font.");
+            WarnOnce(path, $"Font {path}: {e.Message}; its characters draw as '?'.");
             return null;
         }
         finally
@@ -492,6 +515,59 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         return new TextureHandle(id, width, height);
     }
 
+    /// <summary>A texture whose coordinates wrap around (tiled floors, scrolled backgrounds).</summary>
+    public TextureHandle CreateRepeatingTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var handle = CreateTexture(width, height, rgba);
+        Raylib.SetTextureWrap(textures[handle.Id], TextureWrap.Repeat);
+        return handle;
+    }
+
+    /// <summary>Quads per submission; well under the batch's room, so the batch is flushed only between submissions.</summary>
+    private const int QuadChunk = 1024;
+
+    /// <summary>
+    /// Emits the quads into raylib's batch as one run on the texture, each corner with its own texture point and
+    /// colour; a quad mirrored on screen is emitted the other way round, so back-face culling keeps it.
+    /// </summary>
+    public void DrawQuads(TextureHandle texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        uint id = textures.TryGetValue(texture.Id, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        for (int start = 0; start < quads.Length; start += QuadChunk)
+        {
+            var chunk = quads.Slice(start, Math.Min(QuadChunk, quads.Length - start));
+            Rlgl.CheckRenderBatchLimit(chunk.Length * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id);
+            foreach (ref readonly var q in chunk)
+            {
+                if (FrontFacing(q.P0, q.P1, q.P2))
+                {
+                    Corner(q.P0, q.Uv0, q.C0);
+                    Corner(q.P1, q.Uv1, q.C1);
+                    Corner(q.P2, q.Uv2, q.C2);
+                    Corner(q.P3, q.Uv3, q.C3);
+                }
+                else
+                {
+                    Corner(q.P0, q.Uv0, q.C0);
+                    Corner(q.P3, q.Uv3, q.C3);
+                    Corner(q.P2, q.Uv2, q.C2);
+                    Corner(q.P1, q.Uv1, q.C1);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Corner(Vector2 p, Vector2 uv, Engine.Color c)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     public void DestroyTexture(TextureHandle texture)
     {
         if (textures.Remove(texture.Id, out var t)) Raylib.UnloadTexture(t);
@@ -617,3 +693,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         Raylib.UnloadRenderTexture(target);
     }
 }
+
+/// <summary>A font file the text atlas may take glyphs from.</summary>
+/// <param name="Path">The TrueType file.</param>
+/// <param name="Bundled">Whether the file ships with the game (its absence is reported) or is an optional system font.</param>
+public sealed record FontSource(string Path, bool Bundled);

@@ -22,23 +22,6 @@ public class StorageTests
     }
 
     [Fact]
-    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
-    {
-        var dir = Directory.CreateTempSubdirectory();
-        var path = Path.Combine(dir.FullName, "prefs.json");
-        File.WriteAllText(path, "{ not json");
-        var entries = new List<LogEntry>();
-        using (Log.Subscribe(entries.Add))
-        {
-            var s = new FilePreferenceStore(path);
-            Assert.False(s.HasKey("x"));
-        }
-        Assert.True(File.Exists(path + ".corrupt"));
-        Assert.Contains(entries, e => e.Level == LogLevel.Error);
-        dir.Delete(true);
-    }
-
-    [Fact]
     public void Log_below_level_is_not_delivered_and_subscriptions_end_on_dispose()
     {
         var seen = new List<string>();
@@ -57,6 +40,38 @@ public class StorageTests
             Log.Level = old;
         }
         Assert.Equal(new[] { "loud" }, seen);
+    }
+
+    private sealed class Counted
+    {
+        public int Formatted;
+        public override string ToString() => (++Formatted).ToString();
+    }
+
+    [Fact]
+    public void Interpolated_lines_below_the_level_are_never_formatted()
+    {
+        var old = Log.Level;
+        var seen = new List<string>();
+        var value = new Counted();
+        Log.Level = LogLevel.Error;
+        try
+        {
+            using var sub = Log.Subscribe(e => seen.Add(e.Message));
+            Log.Debug($"debug {value}");
+            Log.Info($"info {value}");
+            Log.Warning($"warning {value}");
+            Assert.Equal(0, value.Formatted);
+            Log.Error($"error {value}");
+            Log.Level = LogLevel.None;
+            Log.Exception(new InvalidOperationException("x"), $"context {value}");
+        }
+        finally
+        {
+            Log.Level = old;
+        }
+        Assert.Equal(1, value.Formatted);
+        Assert.Equal(new[] { "error 1" }, seen);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -65,6 +66,12 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message, null);
     public static void Error(string message) => Write(LogLevel.Error, message, null);
 
+    // Interpolated messages go through handlers that skip the formatting when the level is off.
+    public static void Debug(ref LogMessage<AtDebug> message) => message.Deliver();
+    public static void Info(ref LogMessage<AtInfo> message) => message.Deliver();
+    public static void Warning(ref LogMessage<AtWarning> message) => message.Deliver();
+    public static void Error(ref LogMessage<AtError> message) => message.Deliver();
+
     public static void Info<T>(string format, T arg)
     {
         if (IsEnabled(LogLevel.Info)) Write(LogLevel.Info, string.Format(format, arg), null);
@@ -91,6 +98,13 @@ public static class Log
         if (!IsEnabled(LogLevel.Exception)) return;
         string message = context == null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}";
         Write(LogLevel.Exception, message, exception.ToString());
+    }
+
+    /// <summary>Logs an exception with its stack trace; the context is formatted only when exceptions are logged.</summary>
+    public static void Exception(Exception exception, ref LogMessage<AtException> context)
+    {
+        if (!context.Enabled) return;
+        Exception(exception, context.ToStringAndClear());
     }
 
     /// <summary>Writes a line at the given level (the general form behind the helpers above).</summary>
@@ -124,5 +138,45 @@ public static class Log
         {
             if (Interlocked.Exchange(ref disposed, 1) == 0) Unsubscribe(subscriber);
         }
+    }
+}
+
+/// <summary>A log level as a type, so one interpolated-string handler serves every level.</summary>
+public interface ILogLevel
+{
+    static abstract LogLevel Level { get; }
+}
+
+public readonly struct AtDebug : ILogLevel { public static LogLevel Level => LogLevel.Debug; }
+public readonly struct AtInfo : ILogLevel { public static LogLevel Level => LogLevel.Info; }
+public readonly struct AtWarning : ILogLevel { public static LogLevel Level => LogLevel.Warning; }
+public readonly struct AtError : ILogLevel { public static LogLevel Level => LogLevel.Error; }
+public readonly struct AtException : ILogLevel { public static LogLevel Level => LogLevel.Exception; }
+
+/// <summary>An interpolated log message: nothing is formatted while its level is off.</summary>
+[InterpolatedStringHandler]
+public ref struct LogMessage<TLevel> where TLevel : struct, ILogLevel
+{
+    private DefaultInterpolatedStringHandler inner;
+    public readonly bool Enabled;
+
+    public LogMessage(int literalLength, int formattedCount, out bool isEnabled)
+    {
+        Enabled = isEnabled = Log.IsEnabled(TLevel.Level);
+        inner = isEnabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public void AppendLiteral(string s) => inner.AppendLiteral(s);
+    public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => inner.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => inner.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(string? value) => inner.AppendFormatted(value);
+
+    public string ToStringAndClear() => inner.ToStringAndClear();
+
+    internal void Deliver()
+    {
+        if (Enabled) Log.Write(TLevel.Level, ToStringAndClear(), null);
     }
 }

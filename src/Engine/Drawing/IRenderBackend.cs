@@ -17,6 +17,21 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 }
 
 /// <summary>
+/// One textured quad in screen pixels (y down): corners in order (any winding; backends turn it as they need),
+/// texture coordinates 0..1 (v down; outside 0..1 on a repeating texture repeats it) and a colour per corner.
+/// The world draw pass hands runs of quads that share a texture to <see cref="IRenderBackend.DrawQuads"/>.
+/// </summary>
+public struct TexturedQuad
+{
+    public Vector2 P0, P1, P2, P3;
+    public Vector2 Uv0, Uv1, Uv2, Uv3;
+    public Color C0, C1, C2, C3;
+
+    /// <summary>The same colour on all four corners.</summary>
+    public void SetColor(Color c) => C0 = C1 = C2 = C3 = c;
+}
+
+/// <summary>
 /// What the engine's drawing asks of a screen. Coordinates are screen pixels, origin top left, y down.
 /// The desktop backend draws through the window; headless runs use <see cref="NullRenderBackend"/>.
 /// </summary>
@@ -37,6 +52,29 @@ public interface IRenderBackend
     /// <summary>Uploads RGBA8 pixels (row-major, top row first).</summary>
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
     void DestroyTexture(TextureHandle texture);
+
+    /// <summary>
+    /// Uploads RGBA8 pixels as a texture that repeats: texture coordinates outside 0..1 wrap around, so a
+    /// tiled or scrolled material shows the same pattern at any offset. The default makes a plain texture.
+    /// </summary>
+    TextureHandle CreateRepeatingTexture(int width, int height, ReadOnlySpan<byte> rgba) => CreateTexture(width, height, rgba);
+
+    /// <summary>
+    /// Draws quads that share one texture, in order, as one batch (the world's sprites, particles and trails).
+    /// The default draws each quad as a textured fan; an invalid texture fills the quads with their first colour.
+    /// </summary>
+    void DrawQuads(TextureHandle texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        Span<Vector2> p = stackalloc Vector2[4];
+        Span<Vector2> uv = stackalloc Vector2[4];
+        foreach (ref readonly var q in quads)
+        {
+            p[0] = q.P0; p[1] = q.P1; p[2] = q.P2; p[3] = q.P3;
+            uv[0] = q.Uv0; uv[1] = q.Uv1; uv[2] = q.Uv2; uv[3] = q.Uv3;
+            if (texture.IsValid) DrawTexturedPolygon(texture, p, uv, q.C0);
+            else FillPolygon(p, q.C0);
+        }
+    }
 
     /// <summary>
     /// Draws the source rectangle of a texture into dest, rotated (degrees, clockwise on screen) about origin.
@@ -78,20 +116,28 @@ public interface IRenderBackend
 }
 
 /// <summary>What a recorded draw call was.</summary>
-public enum DrawCallKind { FillRect, RectOutline, Circle, Line, Texture, Text, Polygon, TexturedPolygon, PushClip, PopClip }
+public enum DrawCallKind { FillRect, RectOutline, Circle, Line, Texture, Text, Polygon, TexturedPolygon, PushClip, PopClip, Quads }
 
-/// <summary>One draw call kept by <see cref="NullRenderBackend"/> when recording (tests inspect frames with it).</summary>
+/// <summary>
+/// One draw call kept by <see cref="NullRenderBackend"/> when recording (tests inspect frames with it). A
+/// <see cref="DrawCallKind.Quads"/> call is one batch: <see cref="Size"/> holds its number of quads,
+/// <see cref="Rect"/> their screen bounds and <see cref="Quads"/> a copy of them.
+/// </summary>
 public sealed record DrawCall(DrawCallKind Kind, RectF Rect, Color Color, string? Text = null, float Size = 0f,
-    TextureHandle Texture = default, RectF Source = default, Vector2 Origin = default, float Rotation = 0f, Vector2[]? Points = null);
+    TextureHandle Texture = default, RectF Source = default, Vector2 Origin = default, float Rotation = 0f, Vector2[]? Points = null,
+    TexturedQuad[]? Quads = null);
 
 /// <summary>
 /// Draws nothing; measures text with a fixed advance so layouts stay deterministic headless. With
-/// <see cref="Recording"/> on it keeps the calls of the last frame in <see cref="Calls"/>.
+/// <see cref="Recording"/> on it keeps the calls of the last frame in <see cref="Calls"/>, and what the world
+/// draw pass drew (sprite, world rectangle, order, camera) in <see cref="WorldDraws"/>.
 /// </summary>
-public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRenderBackend
+public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRenderBackend, IWorldDrawRecorder
 {
     private int nextTexture = 1;
     private readonly List<DrawCall> calls = new();
+    private readonly List<WorldDraw> worldDraws = new();
+    private readonly HashSet<int> repeating = new();
 
     public int ScreenWidth { get; set; } = width;
     public int ScreenHeight { get; set; } = height;
@@ -109,7 +155,20 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
     // Callers test Recording first, so a frame that is not recorded makes no records at all.
     private void Add(DrawCall call) => calls.Add(call);
 
-    public void BeginFrame(Color clear) => calls.Clear();
+    /// <summary>The world items drawn since the current or last frame began, in drawing order, when recording.</summary>
+    public IReadOnlyList<WorldDraw> WorldDraws => worldDraws;
+
+    bool IWorldDrawRecorder.IsRecording => Recording;
+    void IWorldDrawRecorder.Record(in WorldDraw draw) => worldDraws.Add(draw);
+
+    /// <summary>Whether a texture was made as a repeating one.</summary>
+    public bool IsRepeating(TextureHandle texture) => repeating.Contains(texture.Id);
+
+    public void BeginFrame(Color clear)
+    {
+        calls.Clear();
+        worldDraws.Clear();
+    }
     public void EndFrame() => FramesDrawn++;
     public void FillRect(RectF rect, Color color)
     {
@@ -128,7 +187,28 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
         if (Recording) Add(new DrawCall(DrawCallKind.Line, new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y), color, Size: thickness));
     }
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(nextTexture++, width, height);
-    public void DestroyTexture(TextureHandle texture) { }
+    public void DestroyTexture(TextureHandle texture) => repeating.Remove(texture.Id);
+
+    public TextureHandle CreateRepeatingTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var t = CreateTexture(width, height, rgba);
+        repeating.Add(t.Id);
+        return t;
+    }
+
+    public void DrawQuads(TextureHandle texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        if (!Recording || quads.IsEmpty) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var q in quads)
+        {
+            x0 = MathF.Min(x0, MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)));
+            y0 = MathF.Min(y0, MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)));
+            x1 = MathF.Max(x1, MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X)));
+            y1 = MathF.Max(y1, MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y)));
+        }
+        Add(new DrawCall(DrawCallKind.Quads, new RectF(x0, y0, x1 - x0, y1 - y0), quads[0].C0, Size: quads.Length, Texture: texture, Quads: quads.ToArray()));
+    }
 
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {

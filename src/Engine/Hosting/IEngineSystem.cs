@@ -33,3 +33,19 @@ public interface IDrawable
 public interface ISharedAsset
 {
 }
+
+/// <summary>
+/// Named places for systems within a phase (lower runs first). Systems of one phase and order run in the
+/// order they were added.
+/// </summary>
+public static class SystemOrder
+{
+    /// <summary>Physics phase: the physics world's step (collider sync, contact detection and delivery).</summary>
+    public const int Physics = 0;
+
+    /// <summary>Draw phase: the world (sprites, world text, particles) under the interface.</summary>
+    public const int World = 0;
+
+    /// <summary>Draw and input phases: the interface, after the world.</summary>
+    public const int Interface = 100;
+}

@@ -58,7 +58,7 @@ internal sealed class PhaseList
     private static int Compare((Component C, int Order) a, (Component C, int Order) b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.C.Id.CompareTo(b.C.Id);
 
-    public void Run(EngineRuntime runtime, Action<Component> call, string what)
+    public void Run(Action<Component> call, string what)
     {
         if (running) return;
         if (pending.Count > 0) Merge();
@@ -83,27 +83,38 @@ internal sealed class PhaseList
     }
 }
 
-/// <summary>Per-type lists of live components, for "all components of this kind" queries that cost nothing per frame.</summary>
+/// <summary>
+/// Per-type lists of created components, for "all components of this kind" queries that cost nothing per
+/// frame. A component joins when its created call runs and leaves when it is destroyed; lists keep creation
+/// order. A destroyed component leaves its lists lazily: the next read of a list drops every destroyed
+/// entry in one pass, so destroying many in a frame costs one pass per list rather than one per removal.
+/// </summary>
 internal sealed class LiveRegistry
 {
-    private readonly Dictionary<Type, System.Collections.IList> lists = new();
-    private readonly Dictionary<Type, System.Collections.IList[]> routes = new();
+    private readonly Dictionary<Type, ILiveList> lists = new();
+    private readonly Dictionary<Type, ILiveList[]> routes = new();
     private readonly HashSet<Component> all = new(ReferenceEqualityComparer.Instance);
+
+    private interface ILiveList
+    {
+        void Add(Component c);
+        void MarkRemoved();
+    }
 
     public IReadOnlyList<T> Get<T>() where T : class
     {
-        if (lists.TryGetValue(typeof(T), out var existing)) return (List<T>)existing;
-        var list = new List<T>();
-        foreach (var c in all.OrderBy(static c => c.Id))
+        if (lists.TryGetValue(typeof(T), out var existing)) return (LiveList<T>)existing;
+        var list = new LiveList<T>();
+        foreach (var c in all.OrderBy(static c => c.CreatedSeq))
         {
-            if (c is T t && !c.Destroyed) list.Add(t);
+            if (c is T && !c.Destroyed) list.Add(c);
         }
         lists[typeof(T)] = list;
         routes.Clear();
         return list;
     }
 
-    private System.Collections.IList[] RoutesOf(Type type)
+    private ILiveList[] RoutesOf(Type type)
     {
         if (routes.TryGetValue(type, out var r)) return r;
         r = lists.Where(kv => kv.Key.IsAssignableFrom(type)).Select(kv => kv.Value).ToArray();
@@ -113,13 +124,59 @@ internal sealed class LiveRegistry
 
     public void Add(Component c)
     {
-        all.Add(c);
+        if (!all.Add(c)) return;
         foreach (var l in RoutesOf(c.GetType())) l.Add(c);
     }
 
+    /// <summary>Call once the component reads as destroyed.</summary>
     public void Remove(Component c)
     {
-        all.Remove(c);
-        foreach (var l in RoutesOf(c.GetType())) l.Remove(c);
+        if (!all.Remove(c)) return;
+        foreach (var l in RoutesOf(c.GetType())) l.MarkRemoved();
+    }
+
+    private sealed class LiveList<T> : IReadOnlyList<T>, ILiveList where T : class
+    {
+        private readonly List<T> items = new();
+        private int removed;
+
+        public void Add(Component c) => items.Add((T)(object)c);
+        public void MarkRemoved() => removed++;
+
+        private List<T> Items
+        {
+            get
+            {
+                if (removed > 0)
+                {
+                    removed = 0;
+                    items.RemoveAll(static t => ((Component)(object)t).Destroyed);
+                }
+                return items;
+            }
+        }
+
+        public int Count => Items.Count;
+        public T this[int index] => Items[index];
+        public IEnumerator<T> GetEnumerator() => Items.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
+
+/// <summary>Lists lent out for the length of one call, so per-frame engine work does not allocate. Calls may nest.</summary>
+internal static class ScratchList<T>
+{
+    [ThreadStatic] private static Stack<List<T>>? free;
+
+    public static List<T> Rent()
+    {
+        var f = free;
+        return f != null && f.Count > 0 ? f.Pop() : new List<T>();
+    }
+
+    public static void Return(List<T> list)
+    {
+        list.Clear();
+        (free ??= new Stack<List<T>>()).Push(list);
     }
 }

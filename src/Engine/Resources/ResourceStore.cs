@@ -83,11 +83,42 @@ public sealed class ResourceStore
         var request = new ResourceRequest(path, type);
         var rt = EngineRuntime.Current;
         request.RequestedFrame = rt.Time.FrameCount;
-        rt.PendingResourceRequests.Add(request);
+        rt.ResourceLoads.Add(request);
         return request;
     }
 
     public IEnumerable<string> Paths => entries.Keys;
+}
+
+/// <summary>Asynchronous loads waiting for a later frame; completed on the main thread after the frame step.</summary>
+internal sealed class ResourceLoadQueue(ResourceStore store)
+{
+    private readonly List<ResourceRequest> pending = new();
+    private readonly List<ResourceRequest> completed = new();
+
+    public void Add(ResourceRequest request) => pending.Add(request);
+
+    /// <summary>Completes every request made before this frame.</summary>
+    public void CompleteDue(long frame)
+    {
+        if (pending.Count == 0) return;
+        completed.Clear();
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var r = pending[i];
+            if (r.RequestedFrame >= frame) continue;
+            completed.Add(r);
+            pending.RemoveAt(i--);
+        }
+        foreach (var r in completed)
+        {
+            r.Asset = store.Load(r.Path, r.Type);
+            r.IsDone = true;
+            try { r.RaiseCompleted(); }
+            catch (Exception e) { Log.Exception(e, $"Completion of the load of '{r.Path}' failed"); }
+        }
+        completed.Clear();
+    }
 }
 
 /// <summary>An asynchronous resource load; done on a later frame.</summary>

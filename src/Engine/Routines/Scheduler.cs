@@ -285,8 +285,8 @@ public sealed class Scheduler
                     RunCall(call, key.Due);
                     break;
                 case DestroyOrder d:
-                    if (d.Obj != null) runtime.DestroyObject(d.Obj, 0f);
-                    else if (d.Component != null) runtime.DestroyComponent(d.Component, 0f);
+                    if (d.Obj != null) runtime.Destroys.DestroyObject(d.Obj, 0f);
+                    else if (d.Component != null) runtime.Destroys.DestroyComponent(d.Component, 0f);
                     break;
                 case TimedTask t:
                     t.Source.TrySetResult();

@@ -23,10 +23,15 @@ public abstract class Component
     [NotCopied] internal bool DestroyRequested;
     [NotCopied] internal bool StartQueued;
     [NotCopied] internal bool InBatch;
+    [NotCopied] internal int ExecOrder;
+    [NotCopied] internal long CreatedSeq;
     [NotCopied] internal List<Routine>? HostedRoutines;
     [NotCopied] internal List<DelayedCall>? DelayedCalls;
 
     public SceneObject Object => owner;
+
+    /// <summary>The scheduler of this component's engine (the running one before the component is attached).</summary>
+    private Scheduler Scheduler => (owner?.Runtime ?? EngineRuntime.Current).Scheduler;
     public Transform Transform => owner.Transform;
     public string Name => owner.Name;
 
@@ -38,7 +43,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (owner != null) EngineRuntime.Current.RefreshLive(this);
+            if (owner != null) owner.Runtime.Lifecycle.RefreshLive(this);
         }
     }
 
@@ -53,7 +58,11 @@ public abstract class Component
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnLateFrame() { }
     protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnContact(Component other) { }
+    /// <summary>
+    /// A collider of this object began to overlap <paramref name="other"/> in a physics step. Overriding it
+    /// makes the object a contact receiver: only pairs with a receiver on at least one side are tested.
+    /// </summary>
+    protected internal virtual void OnContact(Collider other) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnParentChanging() { }
@@ -71,29 +80,29 @@ public abstract class Component
     // --- routines ------------------------------------------------------------------------------------------
 
     /// <summary>Starts a routine hosted by this component. It runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine) => EngineRuntime.Current.Scheduler.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => Scheduler.Start(this, routine);
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null) EngineRuntime.Current.Scheduler.Stop(routine);
+        if (routine != null) Scheduler.Stop(routine);
     }
 
-    public void StopAllRoutines() => EngineRuntime.Current.Scheduler.StopAll(this);
+    public void StopAllRoutines() => Scheduler.StopAll(this);
 
     // --- delayed calls by name -----------------------------------------------------------------------------
 
     /// <summary>DelayedCalls the parameterless method of that name after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => EngineRuntime.Current.Scheduler.Invoke(this, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => Scheduler.Invoke(this, methodName, delay, -1f);
 
     /// <summary>DelayedCalls the method after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float period)
     {
         if (period <= 0f) throw new ArgumentOutOfRangeException(nameof(period), "A repeating call needs a period above 0.");
-        EngineRuntime.Current.Scheduler.Invoke(this, methodName, delay, period);
+        Scheduler.Invoke(this, methodName, delay, period);
     }
 
-    public void CancelInvoke() => EngineRuntime.Current.Scheduler.CancelCalls(this, null);
-    public void CancelInvoke(string methodName) => EngineRuntime.Current.Scheduler.CancelCalls(this, methodName);
+    public void CancelInvoke() => Scheduler.CancelCalls(this, null);
+    public void CancelInvoke(string methodName) => Scheduler.CancelCalls(this, methodName);
     public bool IsInvoking(string methodName) => DelayedCalls != null && DelayedCalls.Exists(c => !c.Cancelled && c.Method.Name == methodName);
 
     public override string ToString() => $"{GetType().Name} on {(owner == null ? "(none)" : owner.Name)}";
@@ -105,6 +114,6 @@ public abstract class Component
     public static void Destroy(Component? component, float delay = 0f)
     {
         if (component == null) return;
-        EngineRuntime.Current.DestroyComponent(component, delay);
+        (component.owner?.Runtime ?? EngineRuntime.Current).Destroys.DestroyComponent(component, delay);
     }
 }

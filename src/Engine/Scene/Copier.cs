@@ -40,7 +40,10 @@ internal static class Copier
             if (!child.IsAlive) continue;
             var childCopy = CopyTree(child, map, pairs);
             childCopy.SetParentRaw(copy);
-            childCopy.RootScene?.RootList.Remove(childCopy);
+            // The child copy was just appended to its scene's roots: take it off the end, not by search.
+            var roots = childCopy.RootScene?.RootList;
+            if (roots != null && roots.Count > 0 && roots[^1] == childCopy) roots.RemoveAt(roots.Count - 1);
+            else roots?.Remove(childCopy);
             childCopy.RootScene = null;
             copy.ChildList.Add(childCopy);
         }
@@ -146,25 +149,23 @@ internal static class Copier
         }
         return false;
     }
-}
 
-public sealed partial class EngineRuntime
-{
     /// <summary>Copies an object tree; the copy's created and enabled calls have run when this returns.</summary>
-    internal SceneObject Copy(SceneObject original, SceneObject? parent, bool keepWorldPose, int siblingIndex,
+    public static SceneObject Instantiate(EngineRuntime runtime, SceneObject original, SceneObject? parent, bool keepWorldPose, int siblingIndex,
         System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (!original.IsAlive) throw new InvalidOperationException($"Cannot copy the destroyed object '{original.Name}'.");
-        BeginBatch();
+        var lifecycle = runtime.Lifecycle;
+        int scope = lifecycle.BeginScope();
         try
         {
             var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
             var pairs = new List<(Component From, Component To)>();
-            var copy = Copier.CopyTree(original, map, pairs);
+            var copy = CopyTree(original, map, pairs);
             foreach (var (from, to) in pairs)
             {
-                Copier.CopyFields(from, to, map);
+                CopyFields(from, to, map);
                 var owner = (SceneObject)map[from.Object];
                 owner.AddComponent(to);
             }
@@ -187,28 +188,12 @@ public sealed partial class EngineRuntime
             }
             if (position.HasValue) copy.Transform.Position = position.Value;
             if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
-            RefreshActive(copy);
+            lifecycle.RefreshActive(copy);
             return copy;
         }
         finally
         {
-            EndBatch();
-        }
-    }
-
-    /// <summary>Builds an object tree outside every scene: no lifecycle call runs on it. Templates keep such prototypes.</summary>
-    public SceneObject BuildDormant(string name, Action<SceneObject> build, Func<SceneObject, Transform>? rootTransform = null)
-    {
-        BeginDormant();
-        try
-        {
-            var root = rootTransform == null ? new SceneObject(name) : new SceneObject(name, rootTransform);
-            build(root);
-            return root;
-        }
-        finally
-        {
-            EndDormant();
+            lifecycle.EndScope(scope);
         }
     }
 }

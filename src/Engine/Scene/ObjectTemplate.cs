@@ -30,10 +30,10 @@ public sealed class ObjectTemplate : ISharedAsset
     public T? GetRootComponent<T>() where T : class => Prototype.GetComponent<T>();
 
     public SceneObject Instantiate(SceneObject? parent = null, bool keepWorldPose = false) =>
-        EngineRuntime.Current.Copy(Prototype, parent, keepWorldPose, -1);
+        Copier.Instantiate(EngineRuntime.Current, Prototype, parent, keepWorldPose, -1);
 
     public SceneObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null) =>
-        EngineRuntime.Current.Copy(Prototype, parent, false, -1, position, rotation);
+        Copier.Instantiate(EngineRuntime.Current, Prototype, parent, false, -1, position, rotation);
 
     public override string ToString() => $"Template {Name}";
 }

@@ -45,10 +45,10 @@ public static class SceneManager
     public static void Register(string name, Action<Scene> builder) => EngineRuntime.Current.RegisterScene(name, builder);
 
     /// <summary>Replaces the current scene at the end of this frame.</summary>
-    public static void LoadScene(string name) => EngineRuntime.Current.RequestSceneLoad(name);
+    public static void LoadScene(string name) => EngineRuntime.Current.Scenes.RequestLoad(name);
 
     /// <summary>Loads over a few frames; with activation held, waits at 0.9 until it is allowed.</summary>
-    public static SceneLoadOperation LoadSceneAsync(string name) => EngineRuntime.Current.RequestSceneLoadAsync(name);
+    public static SceneLoadOperation LoadSceneAsync(string name) => EngineRuntime.Current.Scenes.RequestLoadAsync(name);
 
     public static Scene ActiveScene => EngineRuntime.Current.ActiveScene;
 

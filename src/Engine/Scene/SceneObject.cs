@@ -16,12 +16,48 @@ public sealed class SceneObject
     internal Scene? RootScene;
     internal bool DestroyRequested;
     internal bool Dormant;
+    /// <summary>Destroyed and taken out of its parent or scene (the list entry goes at the end of the flush).</summary>
+    internal bool Detached;
+    /// <summary>Listed in the tag index under <see cref="Tag"/>.</summary>
+    internal bool TagIndexed;
+    /// <summary>Creation order among the engine's objects.</summary>
+    internal readonly long Seq;
+    private string tag = "Untagged";
+
+    /// <summary>The engine this object lives in, fixed at creation.</summary>
+    internal readonly EngineRuntime Runtime;
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The object's tag; "Untagged" unless set. Tag lookups keep an index, so changing it is cheap but not free.</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (value == tag) return;
+            tag = value;
+            Runtime.Scenes.Tags.Refresh(this, retagged: true);
+        }
+    }
 
-    /// <summary>Layer index 0..31; its mask is 1 &lt;&lt; Layer.</summary>
-    public int Layer { get; set; }
+    private int layer;
+
+    /// <summary>The first live collider on this object (the physics world keeps the chain).</summary>
+    internal Collider? FirstCollider;
+
+    /// <summary>Layer index 0-31 (named in <see cref="Layers"/>); its mask is 1 &lt;&lt; Layer. Another value throws.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            LayerTable.CheckIndex(value, nameof(value));
+            if (layer == value) return;
+            layer = value;
+            if (FirstCollider != null) PhysicsWorld.ObjectMoved(FirstCollider);
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -32,9 +68,10 @@ public sealed class SceneObject
     public SceneObject(string name, Func<SceneObject, Transform> transformFactory)
     {
         Name = name;
+        Runtime = EngineRuntime.Current;
+        Seq = Runtime.Scenes.NextObjectSeq();
         Transform = transformFactory(this);
-        var rt = EngineRuntime.Current;
-        rt.AttachNewObject(this);
+        Runtime.Scenes.AttachNewObject(this);
     }
 
     public bool ActiveSelf => activeSelf;
@@ -66,7 +103,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        EngineRuntime.Current.RefreshActive(this);
+        Runtime.Lifecycle.RefreshActive(this);
     }
 
     /// <summary>Recomputes the hierarchy flag; returns whether it changed.</summary>
@@ -111,8 +148,8 @@ public sealed class SceneObject
         {
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent!.Name}'.");
         }
-        var rt = EngineRuntime.Current;
-        rt.NotifyParentChanging(this);
+        var lifecycle = Runtime.Lifecycle;
+        lifecycle.NotifyParentChanging(this);
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
         var worldScale = Transform.LossyScale;
@@ -130,7 +167,7 @@ public sealed class SceneObject
         }
         else
         {
-            RootScene = scene ?? rt.CreationScene;
+            RootScene = scene ?? Runtime.Scenes.CreationScene;
             RootScene.RootList.Add(this);
         }
 
@@ -142,8 +179,11 @@ public sealed class SceneObject
             Transform.LocalScale = new System.Numerics.Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Transform.ForceDirty();
-        rt.RefreshActive(this);
-        rt.NotifyParentChanged(this);
+        // Put under a parent that is already going: the object goes with it, and reads as gone from now on.
+        if (newParent != null && !newParent.IsAlive) Runtime.Destroys.DestroyObject(this, 0f);
+        Runtime.Scenes.Tags.Refresh(this, retagged: false);
+        lifecycle.RefreshActive(this);
+        lifecycle.NotifyParentChanged(this);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
@@ -187,6 +227,12 @@ public sealed class SceneObject
         }
     }
 
+    internal void MarkDestroyRequested()
+    {
+        DestroyRequested = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDestroyRequested();
+    }
+
     internal void CollectSubtree(List<SceneObject> into)
     {
         into.Add(this);
@@ -208,11 +254,16 @@ public sealed class SceneObject
         if (DestroyRequested) throw new InvalidOperationException($"Cannot add a component to the destroyed object '{Name}'.");
         component.owner = this;
         components.Add(component);
-        EngineRuntime.Current.RegisterComponent(component);
+        Runtime.Lifecycle.RegisterComponent(component);
+        if (FirstCollider != null) PhysicsWorld.ComponentsChanged(this);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        if (FirstCollider != null) PhysicsWorld.ComponentsChanged(this);
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -314,7 +365,7 @@ public sealed class SceneObject
             foreach (var m in MemberRegistry.For(c.GetType()).AnyMethods(methodName))
             {
                 if (m.IsStatic || m.GetParameters().Length != 0) continue;
-                EngineRuntime.Current.Guard(() => m.Invoke(c, null), c, methodName);
+                Lifecycle.Guard(() => m.Invoke(c, null), c, methodName);
                 break;
             }
         }
@@ -330,37 +381,48 @@ public sealed class SceneObject
             Log.Warning($"MakePersistent only works on root objects; '{Name}' has a parent.");
             return;
         }
-        EngineRuntime.Current.MovePersistent(this);
+        Runtime.Scenes.MovePersistent(this);
     }
 
     /// <summary>Destroys the object and its children at the end of the frame, or after a delay in game time.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {
         if (obj == null) return;
-        EngineRuntime.Current.DestroyObject(obj, delay);
+        obj.Runtime.Destroys.DestroyObject(obj, delay);
     }
 
     // --- copies --------------------------------------------------------------------------------------------
 
     /// <summary>Copies a live object or template tree; created and enabled calls have run when this returns.</summary>
     public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool keepWorldPose = false) =>
-        EngineRuntime.Current.Copy(original, parent, keepWorldPose, -1);
+        Copier.Instantiate(EngineRuntime.Current, original, parent, keepWorldPose, -1);
 
     /// <summary>Copies under a parent at a given sibling index.</summary>
     public static SceneObject Instantiate(SceneObject original, SceneObject parent, int siblingIndex) =>
-        EngineRuntime.Current.Copy(original, parent, false, siblingIndex);
+        Copier.Instantiate(EngineRuntime.Current, original, parent, false, siblingIndex);
 
     public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = EngineRuntime.Current.Copy(original, parent, false, -1, position, rotation);
+        var copy = Copier.Instantiate(EngineRuntime.Current, original, parent, false, -1, position, rotation);
         return copy;
     }
 
     // --- lookups over the running scenes -------------------------------------------------------------------
 
-    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.FindWithTag(tag);
-    public static SceneObject[] FindAllWithTag(string tag) => EngineRuntime.Current.FindAllWithTag(tag);
-    public static SceneObject? FindByName(string name) => EngineRuntime.Current.FindByName(name);
+    /// <summary>The earliest created active object with the tag, or null. Inactive and destroyed objects are not found.</summary>
+    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.Scenes.FindWithTag(tag);
+
+    /// <summary>Every active object with the tag, in creation order.</summary>
+    public static SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Adds every active object with the tag to the caller's list, in creation order, allocating nothing.</summary>
+    public static void FindAllWithTag(string tag, List<SceneObject> into) => EngineRuntime.Current.Scenes.FindAllWithTag(tag, into);
+    public static SceneObject? FindByName(string name) => EngineRuntime.Current.Scenes.FindByName(name);
 
     internal List<Component> ComponentList => components;
     internal List<SceneObject> ChildList => children;

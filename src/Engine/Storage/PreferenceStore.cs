@@ -18,6 +18,12 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Writes unsaved changes to the backing storage.</summary>
     void Save();
+
+    /// <summary>
+    /// Keeps a copy of damaged or rejected data under a name that later copies do not overwrite; returns where
+    /// it is kept (a path for a file store), or null when the copy could not be made.
+    /// </summary>
+    string? KeepAside(string name, string content) => null;
 }
 
 /// <summary>In-memory store (tests, headless runs). Keeps the same typing rules as the file store.</summary>
@@ -25,6 +31,7 @@ public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     protected bool Dirty;
+    private readonly List<(string Name, string Content)> keptAside = new();
 
     public int SaveCount { get; private set; }
 
@@ -54,60 +61,129 @@ public class MemoryPreferenceStore : IPreferenceStore
         Dirty = true;
     }
 
+    /// <summary>Writes unsaved changes; a write that fails keeps them unsaved, so the next save tries again.</summary>
     public void Save()
     {
         SaveCount++;
         if (!Dirty) return;
-        Persist();
-        Dirty = false;
+        if (Persist()) Dirty = false;
     }
 
     /// <summary>Keys in insertion order, for inspection.</summary>
     public IEnumerable<string> Keys => Values.Keys;
 
-    protected virtual void Persist() { }
+    /// <summary>The copies <see cref="KeepAside"/> made, oldest first.</summary>
+    public IReadOnlyList<(string Name, string Content)> KeptAside => keptAside;
+
+    public virtual string? KeepAside(string name, string content)
+    {
+        keptAside.Add((name, content));
+        return "memory:" + name + "#" + keptAside.Count;
+    }
+
+    /// <summary>Writes the values to the backing storage; false when that failed (the failure is the store's to report).</summary>
+    protected virtual bool Persist() => true;
 }
 
 /// <summary>
 /// The desktop store: one JSON file. Every save writes a temporary file beside it, flushes it to disk and
-/// renames it over the old one, so a crash never leaves a torn file. A file that cannot be read is kept
-/// aside (".corrupt") and the store starts empty, with an error in the log.
+/// renames it over the old one, so a crash never leaves a torn file; a failed save leaves no temporary file,
+/// keeps the values in memory (the next save tries again) and is reported once per run.
+/// <para>
+/// A file that is damaged (not JSON, cut short, of the wrong shape) is copied aside under a time-stamped name
+/// ("prefs.json.damaged-20261226-201500-123"; the newest <see cref="KeptCopies"/> of each name are kept), the
+/// entries that could still be read before the damage are kept, and one error line says what was found, where
+/// the copy is and that the rest starts from defaults.
+/// </para>
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
+    /// <summary>How many copies of damaged data of one name are kept; older ones are deleted.</summary>
+    public const int KeptCopies = 5;
+
+    private readonly IStorageFiles files;
+    private readonly Func<DateTime> clock;
+    private bool saveFailureReported;
+
     public string FilePath { get; }
 
-    public FilePreferenceStore(string filePath)
+    /// <summary>The error of the last save, or null when it succeeded.</summary>
+    public Exception? LastSaveError { get; private set; }
+
+    /// <param name="filePath">The preference file.</param>
+    /// <param name="files">The file operations (a fault-injecting layer in tests); the real disk when null.</param>
+    /// <param name="clock">The wall-clock time that names copies kept aside; the UTC time when null.</param>
+    public FilePreferenceStore(string filePath, IStorageFiles? files = null, Func<DateTime>? clock = null)
     {
         FilePath = Path.GetFullPath(filePath);
+        this.files = files ?? DiskStorageFiles.Instance;
+        this.clock = clock ?? (() => DateTime.UtcNow);
         Load();
     }
 
+    private string Folder => Path.GetDirectoryName(FilePath)!;
+
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!files.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath, Encoding.UTF8)) as JsonObject
-                       ?? throw new InvalidDataException("the preference file is not a JSON object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry) continue;
-                if (entry["i"] is JsonValue iv && iv.TryGetValue(out int i)) Values[key] = i;
-                else if (entry["f"] is JsonValue fv && fv.TryGetValue(out float f)) Values[key] = f;
-                else if (entry["s"] is JsonValue sv && sv.TryGetValue(out string? s)) Values[key] = s ?? string.Empty;
-            }
+            bytes = files.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string aside = FilePath + ".corrupt";
-            try { File.Copy(FilePath, aside, true); } catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException) { }
-            Values.Clear();
-            Log.Error($"Preferences at {FilePath} could not be read ({e.Message}); kept as {aside}, starting empty.");
+            // Unreadable is not damaged: the file may come back (permissions, a busy disk), so it is left untouched.
+            Log.Error($"Preferences at {FilePath} could not be read ({e.Message}); the file is left as it is and this run starts from defaults.");
+            return;
+        }
+        var problem = PreferenceFileReader.Read(bytes, Values, out int kept);
+        if (problem == null) return;
+        string? aside = KeepAsideBytes(Path.GetFileName(FilePath) + ".damaged", "", bytes);
+        string where = aside != null ? $"a copy is kept at {aside}" : "no copy could be made";
+        string what = kept > 0 ? $"the {kept} entries read before the damage are kept and the rest starts from defaults" : "everything starts from defaults";
+        Log.Error($"Preferences at {FilePath} are damaged ({problem}); {where}; {what}.");
+        // The next save writes the kept entries; until then the damaged file stays in place as well.
+        Dirty = kept > 0;
+    }
+
+    public override string? KeepAside(string name, string content) =>
+        KeepAsideBytes(SafeName(name) + ".rejected", ".json", Encoding.UTF8.GetBytes(content));
+
+    /// <summary>Writes a copy beside the preference file under a time-stamped name and prunes the oldest copies.</summary>
+    private string? KeepAsideBytes(string prefix, string extension, byte[] bytes)
+    {
+        try
+        {
+            files.CreateDirectory(Folder);
+            string stamp = clock().ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            string path = Path.Combine(Folder, $"{prefix}-{stamp}{extension}");
+            for (int n = 2; files.Exists(path); n++) path = Path.Combine(Folder, $"{prefix}-{stamp}-{n}{extension}");
+            files.WriteAllBytes(path, bytes);
+            var copies = files.List(Folder, prefix + "-");
+            // Time stamps sort as text; a suffixed copy of the same millisecond sorts after its first.
+            copies.Sort(StringComparer.Ordinal);
+            for (int i = 0; i < copies.Count - KeptCopies; i++)
+            {
+                try { files.Delete(copies[i]); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
-    protected override void Persist()
+    /// <summary>A record key as a file name: path separators and other unsafe characters become '_'.</summary>
+    private static string SafeName(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        foreach (char c in name) sb.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
+        return sb.Length == 0 || sb[0] == '.' ? "_" + sb : sb.ToString();
+    }
+
+    protected override bool Persist()
     {
         var root = new JsonObject();
         foreach (var (key, value) in Values)
@@ -120,15 +196,27 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 _ => null,
             };
         }
-        var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
-        string tmp = FilePath + ".tmp";
         var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        string tmp = FilePath + ".tmp";
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(true);
+            files.CreateDirectory(Folder);
+            files.WriteAllBytes(tmp, bytes);
+            files.Move(tmp, FilePath);
         }
-        File.Move(tmp, FilePath, true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (files.Exists(tmp)) files.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            LastSaveError = e;
+            if (!saveFailureReported)
+            {
+                saveFailureReported = true;
+                Log.Error($"Preferences could not be saved to {FilePath} ({e.Message}); the game keeps its data in memory and tries again at every save. This is reported once per run.");
+            }
+            return false;
+        }
+        if (LastSaveError != null) Log.Info($"Preferences saved to {FilePath} again.");
+        LastSaveError = null;
+        return true;
     }
 }

@@ -14,9 +14,9 @@ public enum AnimatedProperty
     LocalRotationZ,
     /// <summary>Alpha of the canvas group on the target (x).</summary>
     CanvasGroupAlpha,
-    /// <summary>Alpha of the graphic's colour on the target (x).</summary>
+    /// <summary>Alpha of the colour of the target's graphic, or else of its sprite renderer or world text (x).</summary>
     GraphicAlpha,
-    /// <summary>The graphic's colour (x, y, z, w = r, g, b, a).</summary>
+    /// <summary>The colour of the target's graphic, or else of its sprite renderer or world text (x, y, z, w = r, g, b, a).</summary>
     GraphicColor,
     /// <summary>The target's own active flag (x above 0.5 is active; values are not blended).</summary>
     Active,
@@ -83,9 +83,13 @@ public sealed class AnimatorTrack
                 break;
             case AnimatedProperty.GraphicAlpha:
                 if (target.GetComponent<Graphic>() is { } ga) ga.Color = ga.Color.WithAlpha(v.X);
+                else if (target.GetComponent<Drawing.SpriteRenderer>() is { } sa) sa.Color = sa.Color.WithAlpha(v.X);
+                else if (target.GetComponent<Drawing.WorldText>() is { } ta) ta.Color = ta.Color.WithAlpha(v.X);
                 break;
             case AnimatedProperty.GraphicColor:
                 if (target.GetComponent<Graphic>() is { } gc) gc.Color = new Color(v.X, v.Y, v.Z, v.W);
+                else if (target.GetComponent<Drawing.SpriteRenderer>() is { } sc) sc.Color = new Color(v.X, v.Y, v.Z, v.W);
+                else if (target.GetComponent<Drawing.WorldText>() is { } tc) tc.Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case AnimatedProperty.Active: target.SetActive(v.X > 0.5f); break;
         }

@@ -81,7 +81,7 @@ public sealed class InterfaceSystem : IEngineSystem
     }
 
     public FramePhase Phase => FramePhase.Input;
-    public int Order => 100;
+    public int Order => SystemOrder.Interface;
 
     /// <summary>The interface system of the running engine, installed now when needed.</summary>
     public static InterfaceSystem Ensure(EngineRuntime runtime)
@@ -447,7 +447,7 @@ public sealed class InterfaceSystem : IEngineSystem
     private sealed class DrawPass(InterfaceSystem owner) : IEngineSystem
     {
         public FramePhase Phase => FramePhase.Draw;
-        public int Order => 100;
+        public int Order => SystemOrder.Interface;
         public void Run(EngineRuntime runtime) => owner.Draw(runtime);
     }
 }

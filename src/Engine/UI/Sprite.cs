@@ -7,10 +7,12 @@ namespace Engine.UI;
 /// <summary>
 /// Pixels generated in code (RGBA8, top row first) and their texture, uploaded to the running backend on
 /// first use and again when a different backend (a new run) asks. A greyscale twin is derived from the same
-/// pixels on demand, for graphics drawn with a greyscale material.
+/// pixels on demand, for graphics drawn with a greyscale material. A repeating texture wraps texture
+/// coordinates outside 0..1 (tiled and scrolled materials); an atlas page does not.
 /// </summary>
 public sealed class SpriteTexture : ISharedAsset
 {
+    private static int lastKey;
     private readonly byte[] pixels;
     private TextureHandle handle, greyHandle;
     private IRenderBackend? uploadedTo, greyUploadedTo;
@@ -19,8 +21,15 @@ public sealed class SpriteTexture : ISharedAsset
     public int Height { get; }
     public string Name { get; }
 
-    public SpriteTexture(int width, int height, byte[] rgba, string name = "texture")
+    /// <summary>Whether texture coordinates outside 0..1 repeat the texture.</summary>
+    public bool Repeat { get; }
+
+    /// <summary>A number of its own for the texture's whole life (the world draw pass sorts and batches by it).</summary>
+    public int Key { get; } = Interlocked.Increment(ref lastKey);
+
+    public SpriteTexture(int width, int height, byte[] rgba, string name = "texture", bool repeat = false)
     {
+        Repeat = repeat;
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA pixels, got {rgba.Length}.", nameof(rgba));
         Width = width;
@@ -38,7 +47,7 @@ public sealed class SpriteTexture : ISharedAsset
         {
             if (!ReferenceEquals(uploadedTo, renderer) || !handle.IsValid)
             {
-                handle = renderer.CreateTexture(Width, Height, pixels);
+                handle = Repeat ? renderer.CreateRepeatingTexture(Width, Height, pixels) : renderer.CreateTexture(Width, Height, pixels);
                 uploadedTo = renderer;
             }
             return handle;
@@ -52,7 +61,7 @@ public sealed class SpriteTexture : ISharedAsset
                 grey[i] = grey[i + 1] = grey[i + 2] = l;
                 grey[i + 3] = pixels[i + 3];
             }
-            greyHandle = renderer.CreateTexture(Width, Height, grey);
+            greyHandle = Repeat ? renderer.CreateRepeatingTexture(Width, Height, grey) : renderer.CreateTexture(Width, Height, grey);
             greyUploadedTo = renderer;
         }
         return greyHandle;

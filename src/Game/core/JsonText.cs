@@ -30,6 +30,47 @@ internal static class JsonText
     /// <summary>Reads a record's JSON text into a new object of the type; null when the text is the JSON null.</summary>
     public static object? ReadRecord(string json, Type type) => JsonSerializer.Deserialize(json, type, RecordOptions);
 
+    /// <summary>
+    /// <see cref="ReadRecord"/>, except that when some members hold values of the wrong type, every member that
+    /// can be read is still read and the others keep the new object's defaults; their names are listed in
+    /// <paramref name="unreadable"/>. Null when the text is not a JSON object at all.
+    /// </summary>
+    public static object? ReadRecordKeepingReadable(string json, Type type, out List<string> unreadable)
+    {
+        unreadable = new List<string>();
+        try
+        {
+            return ReadRecord(json, type);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+        }
+        JsonObject? obj;
+        try
+        {
+            obj = JsonNode.Parse(json) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (obj == null) return null;
+        var record = Activator.CreateInstance(type)!;
+        foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (!obj.TryGetPropertyValue(field.Name, out var node)) continue;
+            try
+            {
+                field.SetValue(record, node == null ? null : node.Deserialize(field.FieldType, RecordOptions));
+            }
+            catch (Exception e) when (e is JsonException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                unreadable.Add(field.Name);
+            }
+        }
+        return record;
+    }
+
     public static void WriteNode(StringBuilder sb, JsonNode? node)
     {
         switch (node)

@@ -40,23 +40,45 @@ public static class LocalData<T> where T : class, new()
 
     private static T? ReadStored(string name)
     {
-        var envelope = SavedData.Load(name);
+        var (envelope, problem, text) = SavedData.Read(name);
+        if (problem != null)
+        {
+            Reject(name, text!, problem, "the record starts from defaults");
+            return null;
+        }
         if (envelope == null) return null;
+        string json;
         try
         {
-            if (JsonText.ReadRecord(envelope.decryptedData, typeof(T)) is T record)
-            {
-                KeepDefaultsForNulls(record);
-                return record;
-            }
-            Log.Error($"Saved record \"{name}\" holds no {name} object; starting from defaults.");
+            json = envelope.decryptedData;
         }
-        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (FormatException e)
         {
-            Log.Error($"Saved record \"{name}\" passed its check but could not be read ({e.Message}); starting from defaults.");
+            Reject(name, CoreHooks.Preferences().GetString(name), $"passed its check but its data could not be decoded ({e.Message})", "the record starts from defaults");
+            return null;
         }
-        return null;
+        var record = JsonText.ReadRecordKeepingReadable(json, typeof(T), out var unreadable) as T;
+        if (record == null)
+        {
+            Reject(name, json, $"holds no {name} object", "the record starts from defaults");
+            return null;
+        }
+        if (unreadable.Count > 0)
+        {
+            Reject(name, json, $"has values that could not be read in {string.Join(", ", unreadable)}", "those fields start from defaults and the rest is kept");
+        }
+        KeepDefaultsForNulls(record);
+        return record;
     }
+
+    /// <summary>Keeps a copy of rejected stored data and says in one line what was found, where the copy is and what the game does.</summary>
+    private static void Reject(string name, string text, string problem, string outcome)
+    {
+        string? aside = CoreHooks.Preferences().KeepAside(name, text);
+        string where = aside != null ? $"a copy is kept at {aside}" : "no copy could be made";
+        Log.Error($"Saved record \"{name}\" {problem}; {where}; {outcome}.");
+    }
+
     /// <summary>
     /// A stored null in a text or list field keeps that field's default, so code reading the record never meets
     /// a missing list or name (the record's fields are never null when it is made fresh).

@@ -76,36 +76,46 @@ public sealed class SavedData
         return sb.ToString();
     }
 
-    /// <summary>
-    /// The stored envelope, or null when the key is missing, the text is not an envelope (logged) or the
-    /// envelope fails its check.
-    /// </summary>
+    /// <summary>The stored envelope, or null when the key is missing, the text is not an envelope or the envelope fails its check.</summary>
+    /// <remarks>A stored text that is rejected is logged, naming the key; <see cref="Read"/> leaves the reporting to its caller.</remarks>
     public static SavedData? Load(string key)
     {
-        var store = CoreHooks.Preferences();
-        if (!store.HasKey(key)) return null;
-        var envelope = Parse(store.GetString(key));
-        return envelope != null && envelope.isValid ? envelope : null;
+        var (envelope, problem, _) = Read(key);
+        if (problem != null) Log.Error($"Saved record \"{key}\" {problem}; it reads as missing.");
+        return envelope;
     }
 
-    private static SavedData? Parse(string text)
+    /// <summary>
+    /// The stored envelope of the key; when the key holds something that is not a sound envelope, null with
+    /// what is wrong and the stored text (so the caller can keep a copy and say so).
+    /// </summary>
+    public static (SavedData? Envelope, string? Problem, string? Text) Read(string key)
+    {
+        var store = CoreHooks.Preferences();
+        if (!store.HasKey(key)) return (null, null, null);
+        string text = store.GetString(key);
+        var (envelope, problem) = Parse(text);
+        if (envelope != null && !envelope.isValid) return (null, "failed its integrity check (edited by hand or damaged)", text);
+        return (envelope, problem, problem != null ? text : null);
+    }
+
+    private static (SavedData? Envelope, string? Problem) Parse(string text)
     {
         try
         {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new JsonException($"The saved envelope is a JSON {doc.RootElement.ValueKind}, not an object.");
+                return (null, $"is a JSON {doc.RootElement.ValueKind}, not a saved envelope");
             }
             var envelope = new SavedData();
             if (doc.RootElement.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.String) envelope._data = d.GetString()!;
             if (doc.RootElement.TryGetProperty("check", out var c) && c.ValueKind == JsonValueKind.String) envelope._check = c.GetString()!;
-            return envelope;
+            return (envelope, null);
         }
         catch (JsonException e)
         {
-            Log.Error(e.Message);
-            return null;
+            return (null, $"is not readable JSON ({e.Message})");
         }
     }
 }

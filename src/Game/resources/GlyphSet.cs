@@ -6,13 +6,27 @@ namespace Game.Media;
 public static class GlyphSet
 {
     /// <summary>
-    /// Every code point of the shipped localisation table (all columns, keys included) and printable ASCII,
-    /// ascending and without repeats; control characters are left out.
+    /// Texts the code draws itself rather than through the localisation table: the record's default player
+    /// name and the languages' own names. Add a text here when code starts drawing one.
+    /// </summary>
+    public static IEnumerable<string> CodeTexts()
+    {
+        yield return new GameData().playerName;
+        foreach (var lang in new[] { "EN", "SC", "TC", "JP", "RU", "DE", "FR", "IT", "SP", "PT" })
+            yield return LocalizitionManager.GetLanguageString(lang);
+    }
+
+    /// <summary>
+    /// Every code point of the shipped localisation table (all columns, keys included), of <see cref="CodeTexts"/>
+    /// and printable ASCII, ascending and without repeats; control characters are left out.
     /// </summary>
     public static int[] CollectCodepoints()
     {
         var set = new SortedSet<int>();
         for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
+        foreach (var shown in CodeTexts())
+            foreach (var rune in shown.EnumerateRunes())
+                if (!System.Text.Rune.IsControl(rune)) set.Add(rune.Value);
         string? text = DataHooks.LoadEmbeddedText(LocalizitionDataList.ResourcePath);
         if (text == null) return set.ToArray();
         foreach (var record in CSV.Parse<LocalizitionData>(text, 0))

@@ -202,6 +202,10 @@ public class UIManager : Component
             if (panel != null) pathData.LayerType = panel.layer;
             GetLayer(pathData.LayerType)?.ShowUI(pathData, template, userData);
         }
+        else
+        {
+            Log.Warning(string.Format("Window {0} (id {1}) has no template at \"{2}\"; nothing is shown.", pathData.Name, pathData.Id, pathData.Path));
+        }
         callback?.Invoke();
     }
 

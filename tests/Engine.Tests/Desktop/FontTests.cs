@@ -182,6 +182,16 @@ public class GlyphSetTests
     }
 
     [Fact]
+    public void A_system_font_later_in_the_list_fills_only_what_the_bundled_ones_lack()
+    {
+        var plan = GlyphSet.Assign(['A', 0x4E2D, 0x4E2E, 0x2F00], [IsLatin, IsCjk, c => c == 0x4E2E || c == 'A', null]);
+        Assert.Equal([0x4E2E], plan.PerFont[2]);
+        Assert.Contains('A', plan.PerFont[0]);
+        Assert.Empty(plan.PerFont[3]);
+        Assert.Contains(0x2F00, plan.Missing);
+    }
+
+    [Fact]
     public void Without_any_font_everything_is_missing()
     {
         var plan = GlyphSet.Assign(['A'], null, null);

@@ -95,6 +95,45 @@ public class LocalDataTests : CoreRun
         Assert.Equal(0, JsonSerializer.Deserialize<GameData>(SavedData.Load("GameData")!.decryptedData, JsonText.RecordOptions)!.playerCoin);
     }
 
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public void A_rejected_record_is_kept_aside_and_said_in_one_line(string what, Func<string, string> tamper)
+    {
+        LocalData<GameData>.Instance.playerCoin = 999;
+        LocalDataController.SaveAllData();
+        string rejected = tamper(Store.GetString("GameData"));
+        Store.SetString("GameData", rejected);
+        NewRun();
+        using var log = new LogCapture();
+
+        AssertDefaults(LocalData<GameData>.Instance);
+
+        var line = Assert.Single(log.AtLeast(LogLevel.Warning));
+        var kept = Assert.Single(((MemoryPreferenceStore)Store).KeptAside);
+        Assert.Equal(("GameData", rejected), kept);
+        Assert.Contains("\"GameData\"", line.Message);
+        Assert.Contains("memory:GameData#1", line.Message);
+        Assert.Contains("starts from defaults", line.Message);
+        Assert.True(line.Message.Length > 40, what);
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_type_reset_only_their_fields_and_keep_the_rest()
+    {
+        StoreValidPayload("GameData", "{\"playerCoin\":321,\"selectSkin\":\"three\",\"unlockSkins\":[\"CHARACTER_NAME_VERDALIN\",\"SKIN_B\"],\"playerExp\":{\"x\":1}}");
+        using var log = new LogCapture();
+
+        var data = LocalData<GameData>.Instance;
+
+        Assert.Equal(321, data.playerCoin);
+        Assert.Equal(new[] { "CHARACTER_NAME_VERDALIN", "SKIN_B" }, data.unlockSkins);
+        Assert.Equal(new GameData().selectSkin, data.selectSkin);
+        Assert.Equal(new GameData().playerExp, data.playerExp);
+        var line = Assert.Single(log.AtLeast(LogLevel.Warning));
+        Assert.Contains("selectSkin, playerExp", line.Message);
+        Assert.Single(((MemoryPreferenceStore)Store).KeptAside);
+    }
+
     [Fact]
     public void Editing_decryptedData_alone_has_no_effect()
     {

@@ -102,9 +102,11 @@ public class SavedDataTests : CoreRun
         Assert.Null(SavedData.Load("GameData"));
         Assert.Single(log.AtLeast(Engine.LogLevel.Error));
 
+        // A failed check is said too, naming the record.
         Store.SetString("GameData", "{\"data\":\"e30=\",\"check\":\"" + new string('0', 64) + "\"}");
         Assert.Null(SavedData.Load("GameData"));
-        Assert.Single(log.AtLeast(Engine.LogLevel.Error));
+        Assert.Equal(2, log.AtLeast(Engine.LogLevel.Error).Count());
+        Assert.Contains("\"GameData\" failed its integrity check", log.AtLeast(Engine.LogLevel.Error).Last().Message);
     }
 
     [Fact]

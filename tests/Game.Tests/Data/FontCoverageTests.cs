@@ -4,18 +4,34 @@ namespace Game.Tests.Data;
 
 public class FontCoverageTests
 {
+    private static readonly Lazy<Func<int, bool>?[]> Bundled = new(() =>
+    [
+        TrueTypeInfo.Load(RaylibRenderBackend.BundledLatinFontPath).HasGlyph,
+        TrueTypeInfo.Load(RaylibRenderBackend.BundledCjkFontPath).HasGlyph,
+    ]);
+
+    private static IEnumerable<string> Uncovered(IEnumerable<int> codepoints) =>
+        GlyphSet.Assign(codepoints, Bundled.Value).Missing.Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}");
+
     /// <summary>
-    /// Every character the texts use is drawn by one of the two desktop fonts. Without the font packages the
-    /// game still runs (with a built-in font), so the check only applies where the fonts are installed.
+    /// Every character the game can show from its own data (the localisation table in every column, the texts
+    /// the code draws, ASCII and Latin-1) has a glyph in the fonts that ship with the game, so a machine
+    /// without any font installed still shows finished text.
     /// </summary>
     [Fact]
-    public void The_desktop_fonts_cover_every_character_of_the_texts()
+    public void The_bundled_fonts_cover_every_character_the_game_shows()
     {
-        if (!File.Exists(RaylibRenderBackend.DefaultLatinFontPath) || !File.Exists(RaylibRenderBackend.DefaultCjkFontPath)) return;
-        var latin = TrueTypeInfo.Load(RaylibRenderBackend.DefaultLatinFontPath);
-        var cjk = TrueTypeInfo.Load(RaylibRenderBackend.DefaultCjkFontPath);
-        var plan = GlyphSet.Assign(Game.Media.GlyphSet.CollectCodepoints(), latin.HasGlyph, cjk.HasGlyph);
-        Assert.Empty(plan.Missing.Select(c => char.ConvertFromUtf32(c)));
-        Assert.NotEmpty(plan.Secondary);
+        var codepoints = Game.Media.GlyphSet.CollectCodepoints();
+        Assert.Contains((int)'我', codepoints);
+        Assert.Empty(Uncovered(codepoints));
+        Assert.NotEmpty(GlyphSet.Assign(codepoints, Bundled.Value).Secondary);
+    }
+
+    [Fact]
+    public void A_text_with_a_character_outside_the_bundled_fonts_is_reported()
+    {
+        // Linear B: in neither font, so a text that used it would draw '?' until a font covers it.
+        var codepoints = Game.Media.GlyphSet.CollectCodepoints().Append(0x10000);
+        Assert.Equal(["U+10000 \U00010000"], Uncovered(codepoints));
     }
 }

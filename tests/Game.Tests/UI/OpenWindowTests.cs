@@ -117,6 +117,7 @@ public class OpenWindowTests
 
         Assert.True(ran);
         Assert.False(rig.Manager.IsUIShowOrLoading(WindowDataInfo.ShowPanel));
+        Assert.True(rig.Logged(LogLevel.Warning, $"Window ShowPanel (id {WindowDataInfo.ShowPanel.Id}) has no template at \"{WindowDataInfo.ShowPanel.Path}\"; nothing is shown."));
     }
 
     [Theory]

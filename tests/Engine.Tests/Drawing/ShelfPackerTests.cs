@@ -1,6 +1,6 @@
-using Engine.RaylibBackend;
+using Engine.Drawing;
 
-namespace Engine.Tests.Desktop;
+namespace Engine.Tests.Drawing;
 
 public class ShelfPackerTests
 {

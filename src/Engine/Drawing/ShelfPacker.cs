@@ -1,7 +1,7 @@
-namespace Engine.RaylibBackend;
+namespace Engine.Drawing;
 
 /// <summary>
-/// Packs rectangles (glyph bitmaps) into one power-of-two atlas in rows ("shelves"), tallest first, each row as
+/// Packs rectangles (glyph bitmaps, generated sprites) into one power-of-two atlas in rows ("shelves"), tallest first, each row as
 /// tall as its tallest item, with a gap of <c>padding</c> pixels around every item. Unlike a packer that assumes
 /// every glyph fits the nominal pixel size, it uses each item's real height, so tall glyphs never spill out.
 /// </summary>
@@ -50,6 +50,6 @@ public static class ShelfPacker
             // Keep the atlas no taller than wide; otherwise try the next width.
             if (height <= width) return (width, height, positions);
         }
-        throw new InvalidOperationException($"{order.Length} glyphs do not fit into a {maxSize}x{maxSize} atlas");
+        throw new InvalidOperationException($"{order.Length} items do not fit into a {maxSize}x{maxSize} atlas");
     }
 }

@@ -1,0 +1,625 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Hosting;
+
+namespace Engine;
+
+/// <summary>
+/// The 2D trigger world of one engine run (x/y plane): live colliders in size-class grids, the layer table,
+/// contact detection and delivery in each physics step, and the queries.
+///
+/// <para><b>Contacts.</b> In each physics step the world brings moved colliders up to date, then finds the
+/// pairs of live colliders that overlap (touching counts) and did not overlap in the previous step, and
+/// delivers each such pair: first to the live components of the older collider's object (by creation
+/// order) that override <see cref="Component.OnContact"/>, with the other collider, then to those of the
+/// other collider's object. Pairs are delivered in ascending order of (older collider, newer collider).
+/// A pair is tested only when at least one side's object has a component that overrides
+/// <see cref="Component.OnContact"/> (enabled or not) and the layer contact matrix allows the two layers;
+/// two colliders on one object never pair. A pair whose collider was disabled or destroyed (or whose
+/// object was destroyed or deactivated) before its turn is skipped; once a pair's turn has begun both
+/// sides hear it. A disabled collider forgets its pairs, so if it is enabled again while overlapping,
+/// the pair is new again in the next step.</para>
+///
+/// <para><b>Queries</b> see the colliders where they are at the moment of the call (moved colliders are
+/// brought up to date first), write into the caller's buffer and allocate nothing.</para>
+///
+/// <para><b>Broadphase.</b> A collider lies in exactly one cell of the grid of its size class (by bounding
+/// radius), its position stored beside it; moving it updates that one entry. Searches visit only the cells
+/// near the searched shape, in the classes that hold the searched layers.</para>
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem
+{
+    // Size classes: bounding radius up to 0.25, 0.5, ... 16; larger shapes go to one unbounded list.
+    private const int ClassCount = 8;
+    private const float SmallestClassRadius = 0.25f;
+    private const float CellsPerClassRadius = 4f;
+
+    private static readonly Dictionary<Type, bool> ReceiverTypes = new();
+
+    private readonly SizeClassGrid[] classes = new SizeClassGrid[ClassCount];
+    private Body[] bodies = new Body[256];
+    private int bodyCount;
+    private readonly Stack<int> freeSlots = new();
+    private readonly List<int> moved = new();
+    private readonly List<int> receivers = new();
+    private HashSet<long> touching = new(1024);
+    private HashSet<long> touchingNext = new(1024);
+    private readonly List<PendingContact> entered = new();
+    private int nextRegId;
+    private bool delivering;
+
+    public LayerTable Layers { get; } = new();
+
+    public FramePhase Phase => FramePhase.Physics;
+    public int Order => SystemOrder.Physics;
+
+    /// <summary>Live colliders.</summary>
+    public int ColliderCount => bodyCount - freeSlots.Count;
+
+    public PhysicsWorld()
+    {
+        for (int k = 0; k < ClassCount - 1; k++)
+        {
+            float r = SmallestClassRadius * (1 << k);
+            classes[k] = new SizeClassGrid(r, r * CellsPerClassRadius);
+        }
+        classes[ClassCount - 1] = new SizeClassGrid(float.PositiveInfinity, 0f);
+    }
+
+    void IEngineSystem.Run(EngineRuntime runtime) => Step();
+
+    // --- bodies --------------------------------------------------------------------------------------------
+
+    private struct Body
+    {
+        public Collider? Collider;
+        public SceneObject? Object;
+        public long SortId;
+        public int Class;      // -1 until first placed
+        public int Bucket;
+        public int Index;
+        public bool Moved;
+        public bool Receiver;
+        public bool IsBox;
+        public float X, Y, R;
+        public float Ux, Uy, Hx, Hy; // box: unit x axis and half extents
+    }
+
+    private readonly struct PendingContact(Collider a, int regA, Collider b, int regB)
+    {
+        public readonly Collider A = a, B = b;
+        public readonly int RegA = regA, RegB = regB;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Slot >= 0) return;
+        int slot;
+        if (freeSlots.Count > 0) slot = freeSlots.Pop();
+        else
+        {
+            if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+            slot = bodyCount++;
+        }
+        c.World = this;
+        c.Slot = slot;
+        c.RegId = ++nextRegId;
+        c.NextOnObject = c.Object.FirstCollider;
+        c.Object.FirstCollider = c;
+        bodies[slot] = new Body
+        {
+            Collider = c,
+            Object = c.Object,
+            SortId = c.Id,
+            Class = -1,
+            IsBox = c is BoxCollider,
+        };
+        SetReceiver(slot, HasReceiver(c.Object));
+        MarkMoved(slot);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int slot = c.Slot;
+        if (slot < 0 || c.World != this) return;
+        ref var b = ref bodies[slot];
+        if (b.Class >= 0) RemoveFromGrid(slot);
+        SetReceiver(slot, false);
+        b = default;
+        b.Class = -1;
+        freeSlots.Push(slot);
+
+        var obj = c.Object;
+        if (obj.FirstCollider == c) obj.FirstCollider = c.NextOnObject;
+        else
+        {
+            for (var p = obj.FirstCollider; p != null; p = p.NextOnObject)
+            {
+                if (p.NextOnObject == c) { p.NextOnObject = c.NextOnObject; break; }
+            }
+        }
+        c.NextOnObject = null;
+        c.Slot = -1;
+        c.RegId = 0;
+        c.World = null;
+    }
+
+    internal void MarkMoved(int slot)
+    {
+        ref var b = ref bodies[slot];
+        if (b.Moved) return;
+        b.Moved = true;
+        moved.Add(slot);
+    }
+
+    /// <summary>The object or one of its parents moved, turned or scaled, or the object changed layer.</summary>
+    internal static void ObjectMoved(Collider first)
+    {
+        for (var c = first; c != null; c = c.NextOnObject) c.World?.MarkMoved(c.Slot);
+    }
+
+    /// <summary>A component came or went on an object with colliders: whether it has a receiver may have changed.</summary>
+    internal static void ComponentsChanged(SceneObject obj)
+    {
+        bool has = HasReceiver(obj);
+        for (var c = obj.FirstCollider; c != null; c = c.NextOnObject) c.World?.SetReceiver(c.Slot, has);
+    }
+
+    private void SetReceiver(int slot, bool receiver)
+    {
+        ref var b = ref bodies[slot];
+        if (b.Receiver == receiver) return;
+        b.Receiver = receiver;
+        if (receiver) receivers.Add(slot);
+        else receivers.Remove(slot);
+    }
+
+    private static bool HasReceiver(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].Destroyed && IsReceiverType(list[i].GetType())) return true;
+        }
+        return false;
+    }
+
+    private static bool IsReceiverType(Type t)
+    {
+        if (ReceiverTypes.TryGetValue(t, out bool r)) return r;
+        var m = t.GetMethod(nameof(Component.OnContact), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collider)]);
+        r = m != null && m.DeclaringType != typeof(Component);
+        ReceiverTypes[t] = r;
+        return r;
+    }
+
+    // --- keeping the grid up to date -----------------------------------------------------------------------
+
+    /// <summary>Brings every moved or changed collider's shape and cell up to date.</summary>
+    public void SyncMoved()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            int slot = moved[i];
+            ref var b = ref bodies[slot];
+            if (!b.Moved) continue;
+            b.Moved = false;
+            UpdateShape(slot);
+        }
+        moved.Clear();
+    }
+
+    private void UpdateShape(int slot)
+    {
+        ref var b = ref bodies[slot];
+        var c = b.Collider!;
+        var t = c.Transform;
+        var m = t.LocalToWorld;
+        var off = c.Offset;
+        float x = off.X * m.M11 + off.Y * m.M21 + m.M41;
+        float y = off.X * m.M12 + off.Y * m.M22 + m.M42;
+        float r;
+        if (!b.IsBox)
+        {
+            var s = t.LossyScale;
+            r = ((CircleCollider)c).Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+        else
+        {
+            var size = ((BoxCollider)c).Size;
+            float axLen = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            float ayLen = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            float ux = 1f, uy = 0f;
+            if (axLen > 1e-12f) { ux = m.M11 / axLen; uy = m.M12 / axLen; }
+            else if (ayLen > 1e-12f) { ux = m.M22 / ayLen; uy = -m.M21 / ayLen; }
+            b.Ux = ux;
+            b.Uy = uy;
+            b.Hx = 0.5f * size.X * axLen;
+            b.Hy = 0.5f * size.Y * ayLen;
+            r = MathF.Sqrt(b.Hx * b.Hx + b.Hy * b.Hy);
+        }
+        b.X = x;
+        b.Y = y;
+        b.R = r;
+        uint bit = 1u << b.Object!.Layer;
+
+        int k = ClassOf(r);
+        var g = classes[k];
+        int cx = g.CellOf(x), cy = g.CellOf(y);
+        if (b.Class == k)
+        {
+            ref var e = ref g.At(b.Bucket, b.Index);
+            if (e.Cx == cx && e.Cy == cy)
+            {
+                e.X = x;
+                e.Y = y;
+                e.R = r;
+                g.SetLayer(b.Bucket, b.Index, bit);
+                return;
+            }
+        }
+        if (b.Class >= 0) RemoveFromGrid(slot);
+        int bucket = g.BucketOf(cx, cy);
+        var entry = new GridEntry { X = x, Y = y, R = r, LayerBit = bit, Cx = cx, Cy = cy, Body = slot };
+        ref var bb = ref bodies[slot];
+        bb.Class = k;
+        bb.Bucket = bucket;
+        bb.Index = g.Add(bucket, entry);
+    }
+
+    private void RemoveFromGrid(int slot)
+    {
+        ref var b = ref bodies[slot];
+        int movedBody = classes[b.Class].RemoveAt(b.Bucket, b.Index);
+        if (movedBody >= 0) bodies[movedBody].Index = b.Index;
+        b.Class = -1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int ClassOf(float r)
+    {
+        float limit = SmallestClassRadius;
+        for (int k = 0; k < ClassCount - 1; k++, limit *= 2f)
+        {
+            if (r <= limit) return k;
+        }
+        return ClassCount - 1;
+    }
+
+    // --- searching -----------------------------------------------------------------------------------------
+
+    private interface IVisitor
+    {
+        /// <summary>Returns false to stop the search.</summary>
+        bool Visit(ref GridEntry e);
+    }
+
+    /// <summary>Visits every entry of the masked layers whose cell lies near the rectangle (widened per class by its radius).</summary>
+    private bool Search<T>(float minX, float minY, float maxX, float maxY, uint mask, ref T visitor) where T : struct, IVisitor, allows ref struct
+    {
+        for (int k = 0; k < ClassCount; k++)
+        {
+            var g = classes[k];
+            if (g.Count == 0 || (g.LayerMask & mask) == 0) continue;
+            if (g.Unbounded)
+            {
+                var items = g.Items(0, out int n);
+                for (int i = 0; i < n; i++)
+                {
+                    if ((items[i].LayerBit & mask) != 0 && !visitor.Visit(ref items[i])) return false;
+                }
+                continue;
+            }
+            float m = g.MaxRadius;
+            int cx0 = g.CellOf(minX - m), cx1 = g.CellOf(maxX + m);
+            int cy0 = g.CellOf(minY - m), cy1 = g.CellOf(maxY + m);
+            for (int cy = cy0; cy <= cy1; cy++)
+            {
+                for (int cx = cx0; cx <= cx1; cx++)
+                {
+                    var items = g.Items(g.BucketOf(cx, cy), out int n);
+                    for (int i = 0; i < n; i++)
+                    {
+                        ref var e = ref items[i];
+                        if (e.Cx != cx || e.Cy != cy || (e.LayerBit & mask) == 0) continue;
+                        if (!visitor.Visit(ref e)) return false;
+                    }
+                }
+            }
+        }
+        return true;
+    }
+
+    // --- exact tests ---------------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool CircleTouchesBody(float x, float y, float r, in GridEntry e, ref Body b)
+    {
+        float dx = e.X - x, dy = e.Y - y;
+        float sum = r + e.R;
+        if (dx * dx + dy * dy > sum * sum) return false;
+        if (!b.IsBox) return true;
+        return CircleTouchesBox(x, y, r, ref b);
+    }
+
+    private static bool CircleTouchesBox(float x, float y, float r, ref Body box)
+    {
+        float dx = x - box.X, dy = y - box.Y;
+        float lx = dx * box.Ux + dy * box.Uy;
+        float ly = -dx * box.Uy + dy * box.Ux;
+        float qx = Math.Clamp(lx, -box.Hx, box.Hx) - lx;
+        float qy = Math.Clamp(ly, -box.Hy, box.Hy) - ly;
+        return qx * qx + qy * qy <= r * r;
+    }
+
+    private static bool BodiesTouch(ref Body a, ref Body b)
+    {
+        if (!a.IsBox) return !b.IsBox ? CirclesTouch(ref a, ref b) : CircleTouchesBox(a.X, a.Y, a.R, ref b);
+        if (!b.IsBox) return CircleTouchesBox(b.X, b.Y, b.R, ref a);
+        return BoxesTouch(ref a, ref b);
+    }
+
+    private static bool CirclesTouch(ref Body a, ref Body b)
+    {
+        float dx = a.X - b.X, dy = a.Y - b.Y, s = a.R + b.R;
+        return dx * dx + dy * dy <= s * s;
+    }
+
+    /// <summary>Separating axes of two oriented rectangles: they touch unless one of the four axes parts them.</summary>
+    private static bool BoxesTouch(ref Body a, ref Body b)
+    {
+        float dx = b.X - a.X, dy = b.Y - a.Y;
+        return !Parts(a.Ux, a.Uy, dx, dy, ref a, ref b) && !Parts(-a.Uy, a.Ux, dx, dy, ref a, ref b)
+            && !Parts(b.Ux, b.Uy, dx, dy, ref a, ref b) && !Parts(-b.Uy, b.Ux, dx, dy, ref a, ref b);
+    }
+
+    private static bool Parts(float nx, float ny, float dx, float dy, ref Body a, ref Body b)
+    {
+        float dist = MathF.Abs(dx * nx + dy * ny);
+        return dist > Extent(nx, ny, ref a) + Extent(nx, ny, ref b);
+    }
+
+    private static float Extent(float nx, float ny, ref Body box) =>
+        box.Hx * MathF.Abs(nx * box.Ux + ny * box.Uy) + box.Hy * MathF.Abs(-nx * box.Uy + ny * box.Ux);
+
+    // --- the step: contacts --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// One physics step's contact work: brings moved colliders up to date, finds the pairs that began to
+    /// overlap and delivers them (see the class notes). The engine calls it in every fixed step, after the
+    /// components' physics-step calls.
+    /// </summary>
+    public void Step()
+    {
+        if (delivering) return;
+        SyncMoved();
+        FindContacts();
+        Deliver();
+    }
+
+    private void FindContacts()
+    {
+        entered.Clear();
+        touchingNext.Clear();
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            int slot = receivers[i];
+            ref var b = ref bodies[slot];
+            if (b.Class < 0 || !b.Collider!.IsAlive) continue;
+            uint mask = Layers.ContactRow(b.Object!.Layer);
+            if (mask == 0) continue;
+            var v = new ContactVisitor(this, slot);
+            Search(b.X - b.R, b.Y - b.R, b.X + b.R, b.Y + b.R, mask, ref v);
+        }
+        (touching, touchingNext) = (touchingNext, touching);
+        if (entered.Count > 1) entered.Sort(static (p, q) =>
+        {
+            int c = p.A.Id.CompareTo(q.A.Id);
+            return c != 0 ? c : p.B.Id.CompareTo(q.B.Id);
+        });
+    }
+
+    private struct ContactVisitor(PhysicsWorld world, int self) : IVisitor
+    {
+        public bool Visit(ref GridEntry e)
+        {
+            if (e.Body == self) return true;
+            var bodies = world.bodies;
+            ref var me = ref bodies[self];
+            ref var other = ref bodies[e.Body];
+            // A pair of two receivers is found from the older one only.
+            if (other.Receiver && other.SortId < me.SortId) return true;
+            if (ReferenceEquals(other.Object, me.Object)) return true;
+            float dx = e.X - me.X, dy = e.Y - me.Y, s = e.R + me.R;
+            if (dx * dx + dy * dy > s * s) return true;
+            if ((me.IsBox || other.IsBox) && !BodiesTouch(ref me, ref other)) return true;
+            var oc = other.Collider!;
+            if (!oc.IsAlive) return true;
+            var mc = me.Collider!;
+            int ra = mc.RegId, rb = oc.RegId;
+            long key = ra < rb ? ((long)ra << 32) | (uint)rb : ((long)rb << 32) | (uint)ra;
+            if (!world.touchingNext.Add(key)) return true;
+            if (!world.touching.Contains(key))
+            {
+                world.entered.Add(me.SortId < other.SortId ? new PendingContact(mc, ra, oc, rb) : new PendingContact(oc, rb, mc, ra));
+            }
+            return true;
+        }
+    }
+
+    private void Deliver()
+    {
+        if (entered.Count == 0) return;
+        delivering = true;
+        try
+        {
+            for (int i = 0; i < entered.Count; i++)
+            {
+                var p = entered[i];
+                if (!StillLive(p.A, p.RegA) || !StillLive(p.B, p.RegB)) continue;
+                DeliverTo(p.A, p.B);
+                DeliverTo(p.B, p.A);
+            }
+        }
+        finally
+        {
+            entered.Clear();
+            delivering = false;
+        }
+    }
+
+    private static bool StillLive(Collider c, int regId) => c.RegId == regId && c.IsActiveAndEnabled;
+
+    private static void DeliverTo(Collider own, Collider other)
+    {
+        var list = own.Object.ComponentList;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Live || !c.IsAlive || !IsReceiverType(c.GetType())) continue;
+            try { c.OnContact(other); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnContact on '{own.Object.Name}'"); }
+        }
+    }
+
+    // --- queries -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The live colliders on the masked layers that overlap the circle (touching counts), written into
+    /// <paramref name="results"/> in creation order; returns how many were written. When more overlap than
+    /// the buffer holds, the count is the buffer's length and the ones left out are not chosen by age.
+    /// </summary>
+    public int OverlapCircle(Vector2 center, float radius, Span<Collider> results, int layerMask = -1)
+    {
+        SyncMoved();
+        if (results.Length == 0) return 0;
+        var v = new OverlapVisitor(bodies, center.X, center.Y, MathF.Max(0f, radius), results);
+        Search(center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, (uint)layerMask, ref v);
+        int n = v.Count;
+        // Creation order, so that equal answers do not depend on how the grid was filled.
+        for (int i = 1; i < n; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].Id > c.Id) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = c;
+        }
+        return n;
+    }
+
+    private ref struct OverlapVisitor(Body[] bodies, float x, float y, float r, Span<Collider> results) : IVisitor
+    {
+        private readonly Span<Collider> results = results;
+        public int Count;
+
+        public bool Visit(ref GridEntry e)
+        {
+            ref var b = ref bodies[e.Body];
+            if (!CircleTouchesBody(x, y, r, e, ref b) || !b.Collider!.IsAlive) return true;
+            results[Count++] = b.Collider;
+            return Count < results.Length;
+        }
+    }
+
+    /// <summary>Whether any live collider on the masked layers overlaps the circle (touching counts).</summary>
+    public bool CheckCircle(Vector2 center, float radius, int layerMask = -1)
+    {
+        SyncMoved();
+        var v = new CheckVisitor(bodies, center.X, center.Y, MathF.Max(0f, radius));
+        Search(center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, (uint)layerMask, ref v);
+        return v.Found;
+    }
+
+    private struct CheckVisitor(Body[] bodies, float x, float y, float r) : IVisitor
+    {
+        public bool Found;
+
+        public bool Visit(ref GridEntry e)
+        {
+            ref var b = ref bodies[e.Body];
+            if (!CircleTouchesBody(x, y, r, e, ref b) || !b.Collider!.IsAlive) return true;
+            Found = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The first live collider on the masked layers that a ray meets within <paramref name="maxDistance"/>,
+    /// in the x/y plane (the direction's z is ignored; it need not be of unit length). A collider that
+    /// contains the origin is not met. The hit's point keeps the origin's z.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit)
+    {
+        SyncMoved();
+        hit = default;
+        float len = MathF.Sqrt(direction.X * direction.X + direction.Y * direction.Y);
+        if (len < 1e-12f || !(maxDistance >= 0f)) return false;
+        float dx = direction.X / len, dy = direction.Y / len;
+        float dist = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        float ex = origin.X + dx * dist, ey = origin.Y + dy * dist;
+        var v = new RayVisitor(bodies, origin.X, origin.Y, dx, dy, dist);
+        Search(MathF.Min(origin.X, ex), MathF.Min(origin.Y, ey), MathF.Max(origin.X, ex), MathF.Max(origin.Y, ey), (uint)layerMask, ref v);
+        if (v.Best < 0) return false;
+        float t = v.BestT;
+        hit = new RayHit(bodies[v.Best].Collider!, new Vector3(origin.X + dx * t, origin.Y + dy * t, origin.Z), t);
+        return true;
+    }
+
+    private struct RayVisitor(Body[] bodies, float ox, float oy, float dx, float dy, float maxT) : IVisitor
+    {
+        public int Best = -1;
+        public float BestT = float.PositiveInfinity;
+        private long bestId = long.MaxValue;
+
+        public bool Visit(ref GridEntry e)
+        {
+            ref var b = ref bodies[e.Body];
+            float t;
+            if (!b.IsBox)
+            {
+                float lx = e.X - ox, ly = e.Y - oy;
+                float l2 = lx * lx + ly * ly, r2 = e.R * e.R;
+                if (l2 < r2) return true; // the origin lies inside
+                float tca = lx * dx + ly * dy;
+                if (tca < 0f) return true;
+                float d2 = l2 - tca * tca;
+                if (d2 > r2) return true;
+                t = tca - MathF.Sqrt(r2 - d2);
+            }
+            else if (!RayBox(ref b, out t)) return true;
+            if (t < 0f) t = 0f;
+            if (t > maxT || t > BestT) return true;
+            // Equal distances go to the older collider, so the answer does not depend on the grid's order.
+            if (t == BestT && b.SortId > bestId) return true;
+            if (!b.Collider!.IsAlive) return true;
+            Best = e.Body;
+            BestT = t;
+            bestId = b.SortId;
+            return true;
+        }
+
+        private readonly bool RayBox(ref Body box, out float t)
+        {
+            t = 0f;
+            float rx = ox - box.X, ry = oy - box.Y;
+            float lox = rx * box.Ux + ry * box.Uy, loy = -rx * box.Uy + ry * box.Ux;
+            if (MathF.Abs(lox) < box.Hx && MathF.Abs(loy) < box.Hy) return false; // the origin lies inside
+            float ldx = dx * box.Ux + dy * box.Uy, ldy = -dx * box.Uy + dy * box.Ux;
+            float tmin = 0f, tmax = float.PositiveInfinity;
+            if (!Slab(lox, ldx, box.Hx, ref tmin, ref tmax) || !Slab(loy, ldy, box.Hy, ref tmin, ref tmax)) return false;
+            t = tmin;
+            return true;
+        }
+
+        private static bool Slab(float o, float d, float h, ref float tmin, ref float tmax)
+        {
+            if (MathF.Abs(d) < 1e-12f) return o >= -h && o <= h;
+            float t1 = (-h - o) / d, t2 = (h - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            return tmin <= tmax;
+        }
+    }
+}
