@@ -23,9 +23,9 @@ public static class Scenes
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
-        // Stand-ins until the games register their own scenes under these names (a later registration replaces these).
-        runtime.RegisterScene(Game, StandInMatch.BuildScene);
+        // A stand-in until the classic game registers its own scene under this name (a later registration replaces it).
         runtime.RegisterScene(ClassicGame, StandInClassicGame.BuildScene);
+        runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
         MenuTemplates.Register();
     }
 
@@ -36,6 +36,8 @@ public static class Scenes
         holder.AddComponent<DontDestroyObject>();
         AddWindowManager();
         AddNavigator();
+        // The skin catalogue: the menus read it before either game scene is active.
+        QuillmereZP.SkinCatalogue.Build();
     }
 
     /// <summary>The window manager of the boot scene (persistent).</summary>

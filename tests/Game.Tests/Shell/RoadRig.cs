@@ -71,7 +71,7 @@ public sealed class RoadRig : IDisposable
     public GameOverPanel PlayMatchToTheEnd()
     {
         Assert.True(Until(() => Shown(WindowDataInfo.IngamePanel) && SceneManager.ActiveScene.Name == Scenes.Game && !Loading), "the match did not start");
-        Assert.True(Until(() => Shown(WindowDataInfo.GameOverPanel), StandInMatch.MatchSeconds + 10), "the match did not end");
+        Assert.True(Until(() => Shown(WindowDataInfo.GameOverPanel), 130), "the match did not end");
         Settle();
         return Panel<GameOverPanel>(WindowDataInfo.GameOverPanel);
     }
