@@ -31,6 +31,12 @@ public sealed class EngineServices
     /// <summary>Enables keys meant for development builds only. Off unless a host turns it on.</summary>
     public bool DevelopmentKeys { get; set; }
 
+    /// <summary>
+    /// A scene the host was asked to open instead of the game's first menu (smoke runs of one scene); none
+    /// for a normal start. The game decides when it opens it and refuses a name it has not registered.
+    /// </summary>
+    public string? RequestedScene { get; set; }
+
     /// <summary>Game assemblies scanned for <see cref="StartupHookAttribute"/> methods.</summary>
     public List<System.Reflection.Assembly> StartupAssemblies { get; } = new();
 }

@@ -23,8 +23,7 @@ public static class Scenes
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
-        // A stand-in until the classic game registers its own scene under this name (a later registration replaces it).
-        runtime.RegisterScene(ClassicGame, StandInClassicGame.BuildScene);
+        runtime.RegisterScene(Quillmere.Snake.Demo.ClassicGameScene.Name, Quillmere.Snake.Demo.ClassicGameScene.Build);
         runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
         MenuTemplates.Register();
     }
@@ -48,10 +47,33 @@ public static class Scenes
 
     private static void BuildHall(Scene scene) => new SceneObject("Backdrop").AddComponent<HallBackdrop>();
 
-    /// <summary>The end of the boot: the loading panel brings up the menu scene, and its callback opens the home screen.</summary>
+    /// <summary>
+    /// The end of the boot: the loading panel brings up the menu scene, and its callback opens the home screen.
+    /// A scene the host asked for in place of the menus (a smoke run of one game) is loaded directly instead.
+    /// </summary>
     public static void OpenMenus()
     {
+        string scene = MenuSceneOr(Hall);
+        if (scene != Hall)
+        {
+            SceneManager.LoadScene(scene);
+            return;
+        }
         var manager = UIManager.Instance!;
         manager.OpenWindow(WindowDataInfo.LoadingPanel, () => manager.OpenWindow(WindowDataInfo.HomePanel, null, []), [Hall]);
+    }
+
+    /// <summary>
+    /// The scene the host asked to open in place of the menus, else the menu scene. A name the app has not
+    /// registered is refused with the list of those it has.
+    /// </summary>
+    public static string MenuSceneOr(string menus)
+    {
+        var runtime = EngineRuntime.Current;
+        string? requested = runtime.Services.RequestedScene;
+        if (string.IsNullOrEmpty(requested)) return menus;
+        if (runtime.HasScene(requested)) return requested;
+        Log.Error($"Scene '{requested}' is not one of the app's scenes ({string.Join(", ", runtime.SceneNames)}); opening '{menus}'.");
+        return menus;
     }
 }

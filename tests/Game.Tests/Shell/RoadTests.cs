@@ -73,19 +73,26 @@ public class RoadTests
             }
             road.Settle(2.5);
 
-            // A classic game to its end, with one setting changed first.
+            // A classic game to its end: walls at the edges, three foods; the snake sets off on a direction and
+            // runs straight into the wall.
             road.ChooseMode(3);
             Assert.True(road.Opens(WindowDataInfo.ClassicSettingPanel));
             Assert.Equal(3, data.selectMode);
             road.Settle(1.1);
+            road.Tap(KeyCode.LeftArrow);
+            Assert.Equal(0, data.classicCross);
             road.Tap(KeyCode.DownArrow);
             road.Tap(KeyCode.RightArrow);
             Assert.Equal(1, data.classicLayoutSet);
             road.Start();
             Assert.True(road.Until(() => road.Shown(WindowDataInfo.ClassicIngamePanel) && SceneManager.ActiveScene.Name == Scenes.ClassicGame && !road.Loading));
             Assert.False(road.Shown(WindowDataInfo.HomePanel));
-            Assert.True(road.Until(() => road.Shown(WindowDataInfo.ClassicGameResultPanel), StandInClassicGame.Foods + 5));
-            Assert.Equal(StandInClassicGame.Foods, data.classicScoreRecord);
+            road.Settle();
+            road.Tap(KeyCode.UpArrow);
+            Assert.True(road.Until(() => road.Shown(WindowDataInfo.ClassicGameResultPanel), 30), "the classic game did not end");
+            int length = road.Panel<ClassicIngamePanel>(WindowDataInfo.ClassicIngamePanel).Length;
+            Assert.Equal(length, data.classicScoreRecord);
+            Assert.Equal(length.ToString(), road.Panel<ClassicGameResultPanel>(WindowDataInfo.ClassicGameResultPanel).textScore!.Value);
             road.Settle();
             road.Cancel();
             road.BackHome();
@@ -114,7 +121,8 @@ public class RoadTests
         Assert.Equal(saved.selectSkin, record.selectSkin);
         Assert.Equal(saved.playerCoin, record.playerCoin);
         Assert.Equal(saved.mainScoreRecord, record.mainScoreRecord);
-        Assert.Equal(StandInClassicGame.Foods, record.classicScoreRecord);
+        Assert.Equal(saved.classicScoreRecord, record.classicScoreRecord);
+        Assert.Equal(0, record.classicCross);
         Assert.Equal(1, record.selectBackground);
         Assert.Equal(1, record.classicLayoutSet);
         Assert.Equal(saved.playerExp, record.playerExp);
