@@ -102,7 +102,7 @@ internal sealed class DestroyQueue
             if (c.Live)
             {
                 c.Live = false;
-                Lifecycle.Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
+                Lifecycle.Guard(static x => x.OnDisabled(), c, nameof(Component.OnDisabled));
             }
         }
         foreach (var c in comps) FinalizeComponent(c);
@@ -130,10 +130,10 @@ internal sealed class DestroyQueue
         if (c.Live)
         {
             c.Live = false;
-            Lifecycle.Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
+            Lifecycle.Guard(static x => x.OnDisabled(), c, nameof(Component.OnDisabled));
         }
         runtime.Scheduler.OnHostGone(c, destroyed: true);
-        if (c.Awakened) Lifecycle.Guard(c.OnDestroyed, c, nameof(Component.OnDestroyed));
+        if (c.Awakened) Lifecycle.Guard(static x => x.OnDestroyed(), c, nameof(Component.OnDestroyed));
         c.Destroyed = true;
         runtime.Lifecycle.Live.Remove(c);
         c.Object.RemoveComponentEntry(c);

@@ -50,7 +50,7 @@ internal sealed class Lifecycle
             c.StartQueued = false;
             if (!c.Live || c.Started || !c.IsAlive) continue;
             c.Started = true;
-            Guard(c.OnFirstFrame, c, nameof(Component.OnFirstFrame));
+            Guard(static x => x.OnFirstFrame(), c, nameof(Component.OnFirstFrame));
         }
         pendingStart.Clear();
     }
@@ -156,7 +156,7 @@ internal sealed class Lifecycle
         c.Awakened = true;
         c.CreatedSeq = ++nextCreated;
         Live.Add(c);
-        Guard(c.OnCreated, c, nameof(Component.OnCreated));
+        Guard(static x => x.OnCreated(), c, nameof(Component.OnCreated));
     }
 
     /// <summary>Gives the enabled or disabled call when the component's live state changed.</summary>
@@ -168,7 +168,7 @@ internal sealed class Lifecycle
         c.Live = should;
         if (should)
         {
-            Guard(c.OnEnabled, c, nameof(Component.OnEnabled));
+            Guard(static x => x.OnEnabled(), c, nameof(Component.OnEnabled));
             if (!c.Started && !c.StartQueued && c.Live)
             {
                 c.StartQueued = true;
@@ -177,7 +177,7 @@ internal sealed class Lifecycle
         }
         else
         {
-            Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
+            Guard(static x => x.OnDisabled(), c, nameof(Component.OnDisabled));
         }
     }
 
@@ -219,8 +219,8 @@ internal sealed class Lifecycle
         foreach (var c in list)
         {
             if (!c.Live) continue;
-            if (changed) Guard(c.OnParentChanged, c, nameof(Component.OnParentChanged));
-            else Guard(c.OnParentChanging, c, nameof(Component.OnParentChanging));
+            if (changed) Guard(static x => x.OnParentChanged(), c, nameof(Component.OnParentChanged));
+            else Guard(static x => x.OnParentChanging(), c, nameof(Component.OnParentChanging));
         }
         ScratchList<Component>.Return(list);
     }
@@ -239,7 +239,7 @@ internal sealed class Lifecycle
     {
         foreach (var c in runtime.Scenes.AllComponents())
         {
-            if (c.Live) Guard(c.OnQuitting, c, nameof(Component.OnQuitting));
+            if (c.Live) Guard(static x => x.OnQuitting(), c, nameof(Component.OnQuitting));
         }
     }
 
@@ -249,10 +249,19 @@ internal sealed class Lifecycle
     public static void Guard(Action call, Component c, string what)
     {
         try { call(); }
-        catch (Exception e)
-        {
-            var inner = e is TargetInvocationException { InnerException: not null } t ? t.InnerException! : e;
-            Log.Exception(inner, $"{c.GetType().Name}.{what} on '{c.Object?.Name}'");
-        }
+        catch (Exception e) { LogFailure(e, c, what); }
+    }
+
+    /// <summary>The same for a call on the component itself; a static lambda here allocates nothing per call.</summary>
+    public static void Guard(Action<Component> call, Component c, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { LogFailure(e, c, what); }
+    }
+
+    private static void LogFailure(Exception e, Component c, string what)
+    {
+        var inner = e is TargetInvocationException { InnerException: not null } t ? t.InnerException! : e;
+        Log.Exception(inner, $"{c.GetType().Name}.{what} on '{c.Object?.Name}'");
     }
 }

@@ -60,7 +60,7 @@ internal sealed class SceneLoading
     public void MovePersistent(SceneObject root)
     {
         if (root.RootScene == Persistent || root.Dormant) return;
-        root.RootScene?.RootList.Remove(root);
+        if (root.RootScene != null) SceneObject.RemoveNearEnd(root.RootScene.RootList, root);
         root.RootScene = Persistent;
         Persistent.RootList.Add(root);
     }

@@ -20,7 +20,22 @@ public abstract class Component
     [NotCopied] internal bool Started;
     [NotCopied] internal bool Live;
     [NotCopied] internal bool Destroyed;
-    [NotCopied] internal bool DestroyRequested;
+    [NotCopied] private bool destroyRequested;
+
+    /// <summary>Set once destroy was called on the component (its object's flag is separate).</summary>
+    internal bool DestroyRequested
+    {
+        get => destroyRequested;
+        set
+        {
+            if (destroyRequested == value) return;
+            destroyRequested = value;
+            if (value) OnDestroyRequested();
+        }
+    }
+
+    /// <summary>The engine's own components let go of outside book-keeping here (a collider leaves the world at once).</summary>
+    private protected virtual void OnDestroyRequested() { }
     [NotCopied] internal bool StartQueued;
     [NotCopied] internal bool InBatch;
     [NotCopied] internal int ExecOrder;
