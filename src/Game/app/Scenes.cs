@@ -26,6 +26,7 @@ public static class Scenes
         runtime.RegisterScene(Quillmere.Snake.Demo.ClassicGameScene.Name, Quillmere.Snake.Demo.ClassicGameScene.Build);
         runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
         MenuTemplates.Register();
+        ArtWarmup.Start();
     }
 
     private static void BuildBoot(Scene scene)
