@@ -186,7 +186,7 @@ public class LifecycleCostTests
     {
         using var host = Hosts.Started();
         var objs = new Queue<SceneObject>();
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < 800; i++)
         {
             var o = new SceneObject("o" + i) { Tag = "Food" };
             o.AddComponent<Counter>();
@@ -204,11 +204,11 @@ public class LifecycleCostTests
             }
             host.Step();
         }
-        Cycle();
-        Cycle();
+        // Warm-up runs past every list's compaction, whose cached lambdas are made on first use.
+        for (int k = 0; k < 24; k++) Cycle();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 5; k++) Cycle();
+        for (int k = 0; k < 10; k++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(400 - 7 * 20, host.Runtime.Live<Counter>().Count);
+        Assert.Equal(800 - 34 * 20, host.Runtime.Live<Counter>().Count);
     }
 }

@@ -93,6 +93,7 @@ internal sealed class DestroyQueue
     private void FinalizeObject(SceneObject root)
     {
         if (root.Detached) return;
+        runtime.Lifecycle.TouchStructure();
         var subtree = ScratchList<SceneObject>.Rent();
         var comps = ScratchList<Component>.Rent();
         root.CollectSubtree(subtree);
@@ -135,6 +136,7 @@ internal sealed class DestroyQueue
         runtime.Scheduler.OnHostGone(c, destroyed: true);
         if (c.Awakened) Lifecycle.Guard(static x => x.OnDestroyed(), c, nameof(Component.OnDestroyed));
         c.Destroyed = true;
+        runtime.Lifecycle.TouchStructure();
         runtime.Lifecycle.Live.Remove(c);
         c.Object.RemoveComponentEntry(c);
     }

@@ -39,6 +39,22 @@ internal sealed class Lifecycle
 
     public bool IsDormant => dormantDepth > 0;
 
+    /// <summary>
+    /// Counts changes that the interface's layout and hit testing read: objects made, destroyed, moved in the
+    /// hierarchy or (de)activated, components added or switched, rectangles and layout settings changed. The
+    /// interface skips its layout pass, and reuses its last collection for hit tests, while it stands still.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    /// <summary>Counts moves of interface transforms (a turn or scale changes hit areas and clips, not layouts).</summary>
+    public int MotionVersion { get; private set; }
+
+    public void TouchStructure() => StructureVersion++;
+    public void TouchMotion() => MotionVersion++;
+
+    /// <summary>Components registered since the runtime started.</summary>
+    public long CreatedCount => nextId;
+
     // --- frame calls ---------------------------------------------------------------------------------------
 
     public void RunFirstFrameCalls()
@@ -64,6 +80,7 @@ internal sealed class Lifecycle
     public void RegisterComponent(Component c)
     {
         c.Id = ++nextId;
+        StructureVersion++;
         if (c.Object.Dormant) return;
         var phases = PhaseInfo.Of(c.GetType());
         c.ExecOrder = phases.Order;
@@ -185,6 +202,7 @@ internal sealed class Lifecycle
     public void RefreshActive(SceneObject obj)
     {
         if (obj.Dormant) return;
+        StructureVersion++;
         var subtree = ScratchList<SceneObject>.Rent();
         obj.CollectSubtree(subtree);
         var changed = ScratchList<Component>.Rent();

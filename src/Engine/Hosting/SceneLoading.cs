@@ -51,6 +51,7 @@ internal sealed class SceneLoading
             obj.Dormant = true;
             return;
         }
+        runtime.Lifecycle.TouchStructure();
         var scene = CreationScene;
         obj.RootScene = scene;
         scene.RootList.Add(obj);

@@ -34,6 +34,8 @@ internal sealed class DelayedCall
 {
     public required Component Host;
     public required System.Reflection.MethodInfo Method;
+    /// <summary>The method bound to its host once, when it returns nothing: a firing then allocates nothing.</summary>
+    public Action? Bound;
     public float Period;
     public bool Cancelled;
 }

@@ -223,7 +223,13 @@ public sealed class Scheduler
             Log.Error($"Trying to invoke method {host.GetType().Name}.{methodName} which couldn't be found.");
             return;
         }
-        var call = new DelayedCall { Host = host, Method = method, Period = period };
+        var call = new DelayedCall
+        {
+            Host = host,
+            Method = method,
+            Period = period,
+            Bound = method.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), host, method) : null,
+        };
         (host.DelayedCalls ??= new List<DelayedCall>()).Add(call);
         Push(gameQueue, runtime.Time.GameTimeExact + Math.Max(0f, delay), call, 0);
     }
@@ -352,8 +358,13 @@ public sealed class Scheduler
             call.Cancelled = true;
             return;
         }
-        // Called directly rather than through a guard closure: a repeating call costs no allocation per firing.
-        try { call.Method.Invoke(call.Host, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null); }
+        // Called directly rather than through a guard closure, and through the bound delegate where there is one
+        // (reflection allocates per call): a repeating call costs no allocation per firing.
+        try
+        {
+            if (call.Bound != null) call.Bound();
+            else call.Method.Invoke(call.Host, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
+        }
         catch (Exception e) { Log.Exception(e, $"{call.Host.GetType().Name}.{call.Method.Name} on '{call.Host.Object?.Name}'"); }
         if (call.Period > 0f && !call.Cancelled && call.Host.IsAlive)
         {

@@ -58,8 +58,23 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (owner != null) owner.Runtime.Lifecycle.RefreshLive(this);
+            if (owner != null)
+            {
+                owner.Runtime.Lifecycle.TouchStructure();
+                owner.Runtime.Lifecycle.RefreshLive(this);
+            }
         }
+    }
+
+    /// <summary>Tells the interface that something its layout or hit testing reads has changed.</summary>
+    internal void TouchLayout() => owner?.Runtime.Lifecycle.TouchStructure();
+
+    /// <summary>Sets a field that layouts or hit tests read, telling the interface when the value changed.</summary>
+    internal void SetLayoutField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        TouchLayout();
     }
 
     /// <summary>False from the moment the component or its object is destroyed.</summary>

@@ -144,6 +144,7 @@ public sealed class SceneObject
             if (list == null) return;
             int old = list.IndexOf(this);
             if (old < 0) return;
+            Runtime.Lifecycle.TouchStructure();
             list.RemoveAt(old);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
         }

@@ -144,6 +144,7 @@ public class Transform
     {
         if (dirty) return;
         dirty = true;
+        if (this is UI.RectTransform) Object.Runtime.Lifecycle.TouchMotion();
         if (Object.FirstCollider != null) PhysicsWorld.ObjectMoved(Object.FirstCollider);
         var children = Object.Children;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();

@@ -71,8 +71,8 @@ public static class Tween
     /// <summary>Ends every tween of the object at once; none of their handlers runs.</summary>
     public static void Stop(SceneObject? target)
     {
-        if (target == null || !EngineRuntime.HasCurrent) return;
-        TweenSystem.Get(EngineRuntime.Current)?.Stop(target);
+        if (target == null) return;
+        TweenSystem.Get(target.Runtime)?.Stop(target);
     }
 
     public static void Stop(Component? target) => Stop(target?.Object);
@@ -84,7 +84,7 @@ public static class Tween
     }
 
     /// <summary>Tweens of the object still waiting or running.</summary>
-    public static int Count(SceneObject target) => EngineRuntime.HasCurrent ? TweenSystem.Get(EngineRuntime.Current)?.Count(target) ?? 0 : 0;
+    public static int Count(SceneObject target) => TweenSystem.Get(target.Runtime)?.Count(target) ?? 0;
 
     private static void Launch(TweenKind kind, SceneObject target, Hashtable? args)
     {
@@ -92,7 +92,7 @@ public static class Tween
         ArgumentNullException.ThrowIfNull(target);
         if (!target.IsAlive) return;
         var t = new TweenInstance(kind, target, new TweenArgs(args));
-        TweenSystem.Ensure(EngineRuntime.Current).Add(t);
+        TweenSystem.Ensure(target.Runtime).Add(t);
     }
 }
 

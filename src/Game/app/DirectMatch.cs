@@ -21,6 +21,8 @@ public static class DirectMatch
         {
             if (done || scene.Name != Scenes.Hall) return;
             done = true;
+            // The menu scene is left at once: its objects never start, so no menu opens over the match.
+            foreach (var root in scene.RootObjects) root.SetActive(false);
             LocalData<GameData>.Instance.selectMode = mode;
             SceneManager.LoadScene(QuillmereZP.GameScene.Name);
         };

@@ -147,7 +147,7 @@ public static class ArenaArt
     {
         float d = MathF.Sqrt(x * x + y * y);
         float a = MathF.Max(0f, 1f - d);
-        return new Color(1f, 0.95f, 0.7f, a * a * 0.8f);
+        return new Color(1f, 0.9f, 0.55f, MathF.Min(1f, a * 1.6f) * a);
     }
 
     /// <summary>The magnet's reach: a thin dashed ring.</summary>
@@ -182,10 +182,12 @@ public static class ArenaArt
     }
 
     /// <summary>The three food skins, by food skin id (0 orbs, 1 candy, 2 fruit).</summary>
+    /// <remarks>The pictures span one unit; sizes of 1.5 (normal) and 4.5 (ghost, three times as large) make a
+    /// food between half a unit and a unit and a quarter across, easy to see at the arena camera's zoom.</remarks>
     public static List<FoodSkin> FoodSkins() => new()
     {
-        new FoodSkin { canUseRandomizedColors = true, availableColors = FoodColours, availableIcons = new[] { Get("Orb") } },
-        new FoodSkin { canUseRandomizedColors = true, availableColors = FoodColours, availableIcons = new[] { Get("Candy0"), Get("Candy1"), Get("Candy2") } },
-        new FoodSkin { canUseRandomizedColors = false, availableIcons = new[] { Get("Apple"), Get("Cherry"), Get("Orange"), Get("Grape") } },
+        new FoodSkin { normalSize = 1.5f, bigSize = 4.5f, canUseRandomizedColors = true, availableColors = FoodColours, availableIcons = new[] { Get("Orb") } },
+        new FoodSkin { normalSize = 1.5f, bigSize = 4.5f, canUseRandomizedColors = true, availableColors = FoodColours, availableIcons = new[] { Get("Candy0"), Get("Candy1"), Get("Candy2") } },
+        new FoodSkin { normalSize = 1.5f, bigSize = 4.5f, canUseRandomizedColors = false, availableIcons = new[] { Get("Apple"), Get("Cherry"), Get("Orange"), Get("Grape") } },
     };
 }

@@ -46,7 +46,7 @@ public static class GameScene
         var sfx = BuildSfx();
         BuildFood();
         var player = BuildPlayer();
-        BuildRivalsAndBoard();
+        BuildRivalsAndBoard(hud.Canvas);
 
         // Scene building holds every creation call until the scene is whole, so the references below are in
         // place when the components are created.
@@ -223,12 +223,13 @@ public static class GameScene
     // ---- bots, leaderboard, nicknames, boosters -------------------------------------------------------
 
     /// <summary>The rivals and the ranking: the spawner, leaderboard, name labels and boosters.</summary>
-    private static void BuildRivalsAndBoard()
+    private static void BuildRivalsAndBoard(SceneObject hud)
     {
-        new SceneObject("BotSpawner").AddComponent<BotSpawner>();
-        new SceneObject("IngameLeaderboardManager").AddComponent<IngameLeaderboardManager>();
-        new SceneObject("NicknameGenerator").AddComponent<NicknameGenerator>();
-        new SceneObject("BoostersController").AddComponent<BoostersController>();
+        CrowdParts.BuildSpawner();
+        CrowdParts.BuildLeaderboard(hud);
+        CrowdParts.BuildCrown();
+        CrowdParts.BuildNicknames();
+        CrowdParts.BuildBoosters(hud);
     }
 
     // ---- HUD and intro --------------------------------------------------------------------------------

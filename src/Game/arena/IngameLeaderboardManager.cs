@@ -190,11 +190,12 @@ public class ListItem : Component
         Paint(scoreUI, NumberText.Of(score), _color);
     }
 
+    // A label is touched only when its text or colour changes: a changed text is laid out again when drawn.
     private static void Paint(Text? label, string text, Color color)
     {
         if (label == null) return;
-        label.Value = text;
-        label.Color = color;
+        if (!ReferenceEquals(label.Value, text) && label.Value != text) label.Value = text;
+        if (label.Color != color) label.Color = color;
     }
 }
 

@@ -51,12 +51,14 @@ public class PlayerController : Snake
 
     protected override void OnLateFrame()
     {
-        if (GameState.isPause || !GameController.isGameStarted) return;
+        if (GameState.isPause) return;
+        // A finished match (whose end routine has already cleared the started flag) only silences the boost.
         if (GameController.isGameFinished)
         {
             SfxPlayer.instance?.StopLoopedSfx(7);
             return;
         }
+        if (!GameController.isGameStarted) return;
         HandleBoostState(GameController.controlType);
         Steer();
     }
@@ -199,11 +201,17 @@ public class PlayerController : Snake
         return true;
     }
 
+    /// <summary>
+    /// Benchmarks only: while set, the player's death does nothing, so a measured match keeps its crowd and its
+    /// load for as long as it runs. Nothing in the game sets it.
+    /// </summary>
+    public static bool deathIgnoredForBenchmarks;
+
     /// <summary>The player's death: the device vibrates once (on purpose without the vibration switch), then the snake dies.</summary>
     public void Die(int reason)
     {
         _ = reason;
-        if (isDead) return;
+        if (isDead || deathIgnoredForBenchmarks) return;
         VibrateManager.instance?.Cancel();
         AndroidNativeBridge.AndroidVibrate(DeathVibrationMs);
         base.Die();

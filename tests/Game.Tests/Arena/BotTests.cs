@@ -229,4 +229,20 @@ public class BotTests
         rig.Step(3);
         Assert.False(bot.IsAlive);
     }
+
+    [Fact]
+    public void Pending_waits_come_due_earliest_first_one_at_a_time_and_past_their_first_size()
+    {
+        var due = new DueTimes(4);
+        var random = new Random(3);
+        var times = Enumerable.Range(0, 100).Select(_ => random.NextDouble() * 30).ToList();
+        foreach (var t in times) due.Add(t);
+        Assert.False(due.TakeDue(-1));
+        var taken = new List<double>();
+        for (double now = 0; now <= 31; now += 0.5)
+            while (due.TakeDue(now)) taken.Add(now);
+        Assert.Equal(100, taken.Count);
+        Assert.Equal(times.Order().Select(t => Math.Ceiling(t * 2) / 2), taken);
+        Assert.Equal(0, due.Count);
+    }
 }
