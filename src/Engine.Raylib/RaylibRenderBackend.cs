@@ -460,6 +460,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
     }
 
+    /// <summary>The picture as the window shows it: translucent drawing leaves the target's alpha below 1, which a PNG would keep.</summary>
+    private static void MakeOpaque(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return;
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+    }
+
     /// <summary>The last drawn frame at the logical screen size, top row first: the read behind every screenshot.</summary>
     public byte[]? ReadLastFrame()
     {
@@ -469,6 +477,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             Raylib.ImageFlipVertical(ref image);
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             if (image.Data == null) return null;
+            MakeOpaque(image);
             return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
         }
         finally
