@@ -39,9 +39,13 @@ public static class GlyphSet
     /// goes to the first font that has it.
     /// </summary>
     /// <param name="fonts">Per font, whether it has a glyph; null for a font that is not available.</param>
-    public static GlyphAssignment Assign(IEnumerable<int> wanted, IReadOnlyList<Func<int, bool>?> fonts)
+    public static GlyphAssignment Assign(IEnumerable<int> wanted, IReadOnlyList<Func<int, bool>?> fonts) =>
+        AssignOnly(Base().Concat(wanted), fonts);
+
+    /// <summary>Splits just <paramref name="wanted"/> (no base set) between fonts in order of preference.</summary>
+    public static GlyphAssignment AssignOnly(IEnumerable<int> wanted, IReadOnlyList<Func<int, bool>?> fonts)
     {
-        var all = new SortedSet<int>(Base());
+        var all = new SortedSet<int>();
         foreach (int c in wanted)
             if (c >= 0x20 && c <= 0x10FFFF && !(c >= 0x7F && c < 0xA0) && !(c >= 0xD800 && c <= 0xDFFF)) all.Add(c);
 
@@ -67,4 +71,82 @@ public sealed record GlyphAssignment(IReadOnlyList<IReadOnlyList<int>> PerFont, 
 
     /// <summary>The code points of the second font.</summary>
     public IReadOnlyList<int> Secondary => PerFont.Count > 1 ? PerFont[1] : [];
+}
+
+/// <summary>
+/// When the text atlas is built and how it grows. The first build waits until glyphs are first needed, so
+/// the glyph set a game hands over at start is built with the base set in one go, not twice. A character
+/// met later that the atlas lacks is added as a small page of its own at the next frame's start (every such
+/// character of a frame in one page), never by rebuilding the whole atlas; once pages pile up
+/// (<see cref="MaxGrowthPages"/>), the next growth builds the whole atlas again as one. A character no font
+/// has is tried once.
+/// </summary>
+public sealed class GlyphAtlasPlan
+{
+    /// <summary>Pages added after a full build before the next growth folds them into one build.</summary>
+    public const int MaxGrowthPages = 8;
+
+    private readonly SortedSet<int> requested = new();
+    private readonly SortedSet<int> pending = new();
+    private readonly HashSet<int> tried = new();
+
+    public GlyphAtlasPlan(IEnumerable<int>? initial = null)
+    {
+        requested.UnionWith(GlyphSet.Base());
+        if (initial != null) requested.UnionWith(initial);
+    }
+
+    /// <summary>Whether a full build is due before the next glyph is used.</summary>
+    public bool NeedsFullBuild { get; private set; } = true;
+
+    public int FullBuilds { get; private set; }
+    public int GrowthPages { get; private set; }
+
+    /// <summary>Every code point asked for, for a full build.</summary>
+    public IReadOnlyCollection<int> Requested => requested;
+
+    /// <summary>Adds code points wanted from now on: before the first build they join it; later they are grown in.</summary>
+    public void Request(IEnumerable<int> codepoints)
+    {
+        foreach (int c in codepoints)
+        {
+            if (requested.Contains(c)) continue;
+            if (NeedsFullBuild) requested.Add(c);
+            else pending.Add(c);
+        }
+    }
+
+    /// <summary>A character was drawn or measured that the atlas lacks.</summary>
+    public void Missed(int codepoint)
+    {
+        if (codepoint < 0x20 || (codepoint >= 0x7F && codepoint < 0xA0) || requested.Contains(codepoint) || tried.Contains(codepoint)) return;
+        pending.Add(codepoint);
+    }
+
+    /// <summary>Code points to add now as one page; empty when nothing is waiting or a full build is due instead.</summary>
+    public IReadOnlyList<int> TakeGrowth()
+    {
+        if (pending.Count == 0) return [];
+        var page = pending.ToList();
+        pending.Clear();
+        requested.UnionWith(page);
+        foreach (int c in page) tried.Add(c);
+        if (NeedsFullBuild) return [];
+        if (GrowthPages >= MaxGrowthPages)
+        {
+            NeedsFullBuild = true;
+            return [];
+        }
+        GrowthPages++;
+        return page;
+    }
+
+    /// <summary>Call once a full build of <see cref="Requested"/> is done.</summary>
+    public void Built()
+    {
+        NeedsFullBuild = false;
+        GrowthPages = 0;
+        FullBuilds++;
+        foreach (int c in requested) tried.Add(c);
+    }
 }

@@ -16,8 +16,9 @@ namespace Engine.RaylibBackend;
 /// rasterised at <see cref="FontBaseSize"/> pixels and filtered bilinearly. Each character is drawn with the
 /// first font that has it, all fonts scaled to the same em size and baseline, so one string may mix scripts. A
 /// font size means the em size in pixels. A missing bundled font file is reported once; with no font file at
-/// all raylib's built-in font stands in. A character drawn or measured that the atlas lacks shows
-/// as '?' in that frame and is added to the atlas before the next frame.
+/// all raylib's built-in font stands in. The atlas is built when glyphs are first needed; a character drawn or
+/// measured that the atlas lacks shows as '?' in that frame and is added before the next frame as a small page
+/// of its own, not by rebuilding the atlas (see <see cref="GlyphAtlasPlan"/>).
 /// </para>
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget, IDisposable
@@ -50,9 +51,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     private readonly List<RectF> clips = new();
     private readonly List<FaceSlot> faces = new();
     private readonly Dictionary<int, GlyphRef> glyphs = new();
-    private readonly SortedSet<int> requested = new();
-    private readonly HashSet<int> pending = new();
+    private readonly GlyphAtlasPlan plan;
     private readonly HashSet<int> missing = new();
+    private TrueTypeInfo?[] fontInfos = [];
+    private TrueTypeInfo? referenceFont;
     private RenderTexture2D target;
     private int nextTexture = 1;
     private bool inFrame;
@@ -102,10 +104,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         fontSources = fonts ?? DefaultFonts;
         target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        requested.UnionWith(GlyphSet.Base());
-        if (codepoints != null) requested.UnionWith(codepoints);
-        Rebuild();
+        plan = new GlyphAtlasPlan(codepoints);
     }
+
+    /// <summary>How the text atlas was built so far: full builds and pages grown since the last one.</summary>
+    public (int FullBuilds, int GrowthPages) AtlasBuilds => (plan.FullBuilds, plan.GrowthPages);
 
     public int ScreenWidth { get; }
     public int ScreenHeight { get; }
@@ -115,7 +118,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     public int FramesPresented { get; private set; }
 
     /// <summary>Code points the atlas covers with neither font (drawn as '?').</summary>
-    public IReadOnlyList<int> MissingGlyphs { get; private set; } = [];
+    public IReadOnlyList<int> MissingGlyphs => missing.Order().ToList();
 
     /// <summary>Where the logical screen lies in the window, in window pixels.</summary>
     public RectF ViewportInWindow
@@ -138,35 +141,56 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     }
 
     /// <summary>
-    /// Rebuilds the text atlas with <paramref name="codepoints"/> added to those it has; during a frame the
-    /// rebuild waits for the next frame's start.
+    /// Adds <paramref name="codepoints"/> to the text atlas: before the atlas is first built they join that build;
+    /// later they are added at the next frame's start.
     /// </summary>
     public void SetGlyphSet(IEnumerable<int> codepoints)
     {
         ArgumentNullException.ThrowIfNull(codepoints);
-        if (inFrame)
+        plan.Request(codepoints);
+    }
+
+    /// <summary>Builds the atlas when it is due, or adds the characters met since the last frame as a page.</summary>
+    private void EnsureAtlas()
+    {
+        if (!plan.NeedsFullBuild)
         {
-            foreach (int c in codepoints)
-                if (!requested.Contains(c)) pending.Add(c);
-            return;
+            var page = plan.TakeGrowth();
+            if (page.Count > 0) Grow(page);
+            if (!plan.NeedsFullBuild) return;
         }
-        int before = requested.Count;
-        requested.UnionWith(codepoints);
-        if (requested.Count != before) Rebuild();
+        plan.TakeGrowth();
+        Rebuild();
+        plan.Built();
+    }
+
+    private Func<int, bool>?[] FontCoverage()
+    {
+        var has = new Func<int, bool>?[fontInfos.Length];
+        for (int f = 0; f < fontInfos.Length; f++)
+            if (fontInfos[f] is { } info) has[f] = info.HasGlyph;
+        return has;
+    }
+
+    /// <summary>Rasterises only the new characters, each from the first font that has it, into pages of their own.</summary>
+    private void Grow(IReadOnlyList<int> codepoints)
+    {
+        var assigned = GlyphSet.AssignOnly(codepoints, FontCoverage());
+        for (int f = 0; f < fontInfos.Length; f++)
+        {
+            if (fontInfos[f] is not { } info || assigned.PerFont[f].Count == 0) continue;
+            AddFace(fontSources[f].Path, info, assigned.PerFont[f], referenceFont);
+        }
+        ReportMissing(assigned.Missing);
     }
 
     private void Rebuild()
     {
         UnloadFonts();
-        pending.Clear();
-        var infos = new TrueTypeInfo?[fontSources.Count];
-        var has = new Func<int, bool>?[fontSources.Count];
-        for (int f = 0; f < infos.Length; f++)
-        {
-            infos[f] = ReadFontInfo(fontSources[f]);
-            if (infos[f] is { } info) has[f] = info.HasGlyph;
-        }
-        var plan = GlyphSet.Assign(requested, has);
+        fontInfos = new TrueTypeInfo?[fontSources.Count];
+        for (int f = 0; f < fontInfos.Length; f++) fontInfos[f] = ReadFontInfo(fontSources[f]);
+        var plan = GlyphSet.Assign(this.plan.Requested, FontCoverage());
+        var infos = fontInfos;
 
         // The first face that loads sets the baseline and line height the other faces are fitted to. A system
         // font with nothing to add is never rasterised.
@@ -199,11 +223,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
 
         fallbackGlyph = glyphs.TryGetValue('?', out var q) ? q : BuiltInGlyph(builtIn, defaultIndex, Raylib.GetGlyphIndex(builtIn, '?'));
 
-        MissingGlyphs = plan.Missing;
-        // Characters the built-in font answers for are not missing; the rest are reported once.
-        var fresh = plan.Missing.Where(c => !glyphs.ContainsKey(c) && missing.Add(c)).ToList();
+        referenceFont = reference;
+        ReportMissing(plan.Missing);
+    }
+
+    /// <summary>Characters the built-in font answers for are not missing; the rest are reported once.</summary>
+    private void ReportMissing(IReadOnlyList<int> candidates)
+    {
+        var fresh = candidates.Where(c => !glyphs.ContainsKey(c) && missing.Add(c)).ToList();
         // Without any font file the missing files were reported already; listing characters would add nothing.
-        if (fresh.Count > 0 && reference != null)
+        if (fresh.Count > 0 && referenceFont != null)
         {
             var sample = string.Join(" ", fresh.Take(12).Select(c => $"U+{c:X4}"));
             Log.Warning($"Text: {fresh.Count} character(s) have no glyph in the fonts and draw as '?': {sample}{(fresh.Count > 12 ? " ..." : "")}");
@@ -349,11 +378,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     public void BeginFrame(Engine.Color clear)
     {
         if (inFrame) EndFrame();
-        if (pending.Count > 0)
-        {
-            requested.UnionWith(pending);
-            Rebuild();
-        }
+        EnsureAtlas();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRl(clear));
         clips.Clear();
@@ -401,6 +426,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             Raylib.ImageFlipVertical(ref image);
             colours = CountColours(image);
             return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public byte[]? ReadLastFrame()
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Data == null) return null;
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
         }
         finally
         {
@@ -598,14 +639,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
     }
 
-    public Vector2 MeasureText(string text, float fontSize)
+    public Vector2 MeasureText(string text, float fontSize) => MeasureText(text.AsSpan(), fontSize);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return new Vector2(0, string.IsNullOrEmpty(text) ? 0 : fontSize * lineHeight);
+        if (text.IsEmpty || !(fontSize > 0)) return new Vector2(0, text.IsEmpty ? 0 : fontSize * lineHeight);
         float width = 0, line = 0;
         int lines = 1;
         for (int i = 0; i < text.Length;)
         {
-            var status = Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+            var status = Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
             i += used;
             if (status != System.Buffers.OperationStatus.Done) rune = new Rune('?');
             int cp = rune.Value;
@@ -630,9 +673,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
 
     private GlyphRef Lookup(int codepoint)
     {
+        if (plan.NeedsFullBuild && !inFrame) EnsureAtlas();
         if (glyphs.TryGetValue(codepoint, out var g)) return g;
-        if (codepoint >= 0x20 && !(codepoint >= 0x7F && codepoint < 0xA0) && !missing.Contains(codepoint) && !requested.Contains(codepoint))
-            pending.Add(codepoint);
+        plan.Missed(codepoint);
         return fallbackGlyph;
     }
 

@@ -172,3 +172,43 @@ public class LifecycleRulesTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class LifecycleCostTests
+{
+    private sealed class Counter : Component
+    {
+        public int N;
+        protected internal override void OnFrame() => N++;
+    }
+
+    [Fact]
+    public void Destroying_objects_and_toggling_their_activity_allocate_nothing_once_warm()
+    {
+        using var host = Hosts.Started();
+        var objs = new Queue<SceneObject>();
+        for (int i = 0; i < 800; i++)
+        {
+            var o = new SceneObject("o" + i) { Tag = "Food" };
+            o.AddComponent<Counter>();
+            new SceneObject("child").SetParent(o);
+            objs.Enqueue(o);
+        }
+        void Cycle()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var o = objs.Dequeue();
+                o.SetActive(false);
+                o.SetActive(true);
+                SceneObject.Destroy(o);
+            }
+            host.Step();
+        }
+        // Warm-up runs past every list's compaction, whose cached lambdas are made on first use.
+        for (int k = 0; k < 24; k++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 10; k++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(800 - 34 * 20, host.Runtime.Live<Counter>().Count);
+    }
+}

@@ -17,36 +17,42 @@ public sealed class PreferenceFileSafetyTests : IDisposable
 
     private const string Good = "{\n  \"a\": { \"i\": 7 },\n  \"b\": { \"s\": \"我的记录\" },\n  \"c\": { \"f\": 0.5 }\n}";
 
-    /// <summary>The file's bytes, and the entries that must survive them.</summary>
-    public static TheoryData<string, byte[], string[]> BadFiles()
+    /// <summary>The damaged files by name (made when a case runs, so that the test list stays small), and the entries that must survive them.</summary>
+    private static readonly Dictionary<string, (Func<byte[]> Bytes, string[] Survivors)> Damages = new()
     {
-        var random = new byte[4096];
-        new Random(7).NextBytes(random);
-        var good = Utf8(Good);
-        int afterA = Good.IndexOf("\"b\"", StringComparison.Ordinal);
-        var huge = new byte[8 << 20];
-        new Random(8).NextBytes(huge);
-        Utf8("{\"a\":{\"i\":7},\"b\":{\"s\":\"x").CopyTo(huge, 0);
-        return new()
+        ["empty"] = (() => [], []),
+        ["zero bytes"] = (() => new byte[64], []),
+        ["random bytes"] = (() => Noise(4096, 7), []),
+        ["cut inside the first entry"] = (() => Utf8(Good)[..12], []),
+        ["cut after the first entry"] = (() => Utf8(Good)[..Good.IndexOf("\"b\"", StringComparison.Ordinal)], ["a"]),
+        ["cut inside the last entry"] = (() => Utf8(Good)[..(Utf8(Good).Length - 8)], ["a", "b"]),
+        ["cut before the closing brace"] = (() => Utf8(Good)[..(Utf8(Good).Length - 1)], ["a", "b", "c"]),
+        ["an array"] = (() => Utf8("[1, 2, 3]"), []),
+        ["entries of the wrong shape"] = (() => Utf8("{\"a\":{\"i\":7},\"x\":5,\"y\":{\"i\":\"text\"},\"c\":{\"f\":0.5}}"), ["a", "c"]),
+        ["bytes after the object"] = (() => Utf8("{\"a\":{\"i\":7}} trailing"), ["a"]),
+        ["eight megabytes of noise after a good entry"] = (() =>
         {
-            { "empty", [], [] },
-            { "zero bytes", new byte[64], [] },
-            { "random bytes", random, [] },
-            { "cut inside the first entry", good[..12], [] },
-            { "cut after the first entry", good[..afterA], ["a"] },
-            { "cut inside the last entry", good[..(good.Length - 8)], ["a", "b"] },
-            { "cut before the closing brace", good[..(good.Length - 1)], ["a", "b", "c"] },
-            { "an array", Utf8("[1, 2, 3]"), [] },
-            { "entries of the wrong shape", Utf8("{\"a\":{\"i\":7},\"x\":5,\"y\":{\"i\":\"text\"},\"c\":{\"f\":0.5}}"), ["a", "c"] },
-            { "bytes after the object", Utf8("{\"a\":{\"i\":7}} trailing"), ["a"] },
-            { "eight megabytes of noise after a good entry", huge, ["a"] },
-        };
+            var huge = Noise(8 << 20, 8);
+            Utf8("{\"a\":{\"i\":7},\"b\":{\"s\":\"x").CopyTo(huge, 0);
+            return huge;
+        }, ["a"]),
+    };
+
+    private static byte[] Noise(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
     }
+
+    public static TheoryData<string> BadFiles() => new(Damages.Keys);
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_damaged_file_is_copied_aside_said_once_and_keeps_what_was_readable(string name, byte[] bytes, string[] survivors)
+    public void A_damaged_file_is_copied_aside_said_once_and_keeps_what_was_readable(string name)
     {
+        var bytes = Damages[name].Bytes();
+        var survivors = Damages[name].Survivors;
         File.WriteAllBytes(PrefsPath, bytes);
         var log = new List<LogEntry>();
         FilePreferenceStore store;

@@ -88,6 +88,9 @@ public interface IRenderBackend
     void DrawText(string text, Vector2 position, float fontSize, Color color);
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Measures part of a string; labels lay out words with it, so a backend should measure without a copy.</summary>
+    Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => MeasureText(text.ToString(), fontSize);
+
     /// <summary>Restricts drawing to a rectangle until <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
     void PopClip();
@@ -113,6 +116,12 @@ public interface IRenderBackend
     /// </summary>
     void DrawTexturedPolygon(TextureHandle texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint) =>
         FillPolygon(points, tint);
+
+    /// <summary>
+    /// The last drawn frame as RGBA8 pixels at the logical screen size (row-major, top row first), the read behind
+    /// screenshots; null when the backend keeps no frame.
+    /// </summary>
+    byte[]? ReadLastFrame() => null;
 }
 
 /// <summary>What a recorded draw call was.</summary>
@@ -155,6 +164,8 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
     // Callers test Recording first, so a frame that is not recorded makes no records at all.
     private void Add(DrawCall call) => calls.Add(call);
 
+    private Color lastClear = Color.Black;
+
     /// <summary>The world items drawn since the current or last frame began, in drawing order, when recording.</summary>
     public IReadOnlyList<WorldDraw> WorldDraws => worldDraws;
 
@@ -168,8 +179,27 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
     {
         calls.Clear();
         worldDraws.Clear();
+        lastClear = clear;
     }
+
     public void EndFrame() => FramesDrawn++;
+
+    /// <summary>Nothing is drawn headless: the frame is the screen filled with the colour it was cleared to.</summary>
+    public byte[]? ReadLastFrame()
+    {
+        var frame = new byte[ScreenWidth * ScreenHeight * 4];
+        byte r = ToByte(lastClear.r), g = ToByte(lastClear.g), b = ToByte(lastClear.b), a = ToByte(lastClear.a);
+        for (int i = 0; i < frame.Length; i += 4)
+        {
+            frame[i] = r;
+            frame[i + 1] = g;
+            frame[i + 2] = b;
+            frame[i + 3] = a;
+        }
+        return frame;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
     public void FillRect(RectF rect, Color color)
     {
         if (Recording) Add(new DrawCall(DrawCallKind.FillRect, rect, color));
@@ -232,7 +262,9 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
         if (Recording) Add(new DrawCall(DrawCallKind.TexturedPolygon, default, tint, Texture: texture, Points: points.ToArray()));
     }
 
-    public Vector2 MeasureText(string text, float fontSize)
+    public Vector2 MeasureText(string text, float fontSize) => MeasureText(text.AsSpan(), fontSize);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize)
     {
         float w = 0;
         foreach (var ch in text) w += ch > 0x2E7F ? fontSize : fontSize * 0.55f;

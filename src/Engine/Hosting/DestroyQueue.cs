@@ -93,6 +93,7 @@ internal sealed class DestroyQueue
     private void FinalizeObject(SceneObject root)
     {
         if (root.Detached) return;
+        runtime.Lifecycle.TouchStructure();
         var subtree = ScratchList<SceneObject>.Rent();
         var comps = ScratchList<Component>.Rent();
         root.CollectSubtree(subtree);
@@ -102,7 +103,7 @@ internal sealed class DestroyQueue
             if (c.Live)
             {
                 c.Live = false;
-                Lifecycle.Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
+                Lifecycle.Guard(static x => x.OnDisabled(), c, nameof(Component.OnDisabled));
             }
         }
         foreach (var c in comps) FinalizeComponent(c);
@@ -130,11 +131,12 @@ internal sealed class DestroyQueue
         if (c.Live)
         {
             c.Live = false;
-            Lifecycle.Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
+            Lifecycle.Guard(static x => x.OnDisabled(), c, nameof(Component.OnDisabled));
         }
         runtime.Scheduler.OnHostGone(c, destroyed: true);
-        if (c.Awakened) Lifecycle.Guard(c.OnDestroyed, c, nameof(Component.OnDestroyed));
+        if (c.Awakened) Lifecycle.Guard(static x => x.OnDestroyed(), c, nameof(Component.OnDestroyed));
         c.Destroyed = true;
+        runtime.Lifecycle.TouchStructure();
         runtime.Lifecycle.Live.Remove(c);
         c.Object.RemoveComponentEntry(c);
     }

@@ -31,6 +31,33 @@ public sealed class EngineServices
     /// <summary>Enables keys meant for development builds only. Off unless a host turns it on.</summary>
     public bool DevelopmentKeys { get; set; }
 
+    /// <summary>Whether the internet may be reachable; the desktop answers whether a non-loopback network interface is up.</summary>
+    public Func<bool> InternetReachable { get; set; } = NetworkProbe.AnyInterfaceUp;
+
     /// <summary>Game assemblies scanned for <see cref="StartupHookAttribute"/> methods.</summary>
     public List<System.Reflection.Assembly> StartupAssemblies { get; } = new();
+}
+
+/// <summary>The desktop's answer to "is there a network": some interface other than loopback is up.</summary>
+public static class NetworkProbe
+{
+    public static bool AnyInterfaceUp()
+    {
+        try
+        {
+            foreach (var ni in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+                    && ni.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback)
+                {
+                    return true;
+                }
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException)
+        {
+            // No interface list to read: treat as offline.
+        }
+        return false;
+    }
 }

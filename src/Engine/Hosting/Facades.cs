@@ -68,6 +68,12 @@ public static class App
     public static int ScreenWidth => R.Services.Renderer.ScreenWidth;
     public static int ScreenHeight => R.Services.Renderer.ScreenHeight;
 
+    /// <summary>The screen's safe area in pixels, y from the bottom edge; on the desktop the whole window.</summary>
+    public static Engine.Drawing.RectF SafeArea => new(0f, 0f, ScreenWidth, ScreenHeight);
+
+    /// <summary>Whether the internet may be reachable (the host's query, injectable through the services).</summary>
+    public static bool InternetReachable => R.Services.InternetReachable();
+
     public static int TargetFrameRate
     {
         get => R.TargetFrameRate;

@@ -42,6 +42,19 @@ internal sealed class Lifecycle
     /// <summary>Components registered since the runtime started.</summary>
     public long CreatedCount => nextId;
 
+    /// <summary>
+    /// Counts changes that the interface's layout and hit testing read: objects made, destroyed, moved in the
+    /// hierarchy or (de)activated, components added or switched, rectangles and layout settings changed. The
+    /// interface skips its layout pass, and reuses its last collection for hit tests, while it stands still.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    /// <summary>Counts moves of interface transforms (a turn or scale changes hit areas and clips, not layouts).</summary>
+    public int MotionVersion { get; private set; }
+
+    public void TouchStructure() => StructureVersion++;
+    public void TouchMotion() => MotionVersion++;
+
     // --- frame calls ---------------------------------------------------------------------------------------
 
     public void RunFirstFrameCalls()
@@ -53,7 +66,7 @@ internal sealed class Lifecycle
             c.StartQueued = false;
             if (!c.Live || c.Started || !c.IsAlive) continue;
             c.Started = true;
-            Guard(c.OnFirstFrame, c, nameof(Component.OnFirstFrame));
+            Guard(static x => x.OnFirstFrame(), c, nameof(Component.OnFirstFrame));
         }
         pendingStart.Clear();
     }
@@ -67,6 +80,7 @@ internal sealed class Lifecycle
     public void RegisterComponent(Component c)
     {
         c.Id = ++nextId;
+        StructureVersion++;
         if (c.Object.Dormant) return;
         var phases = PhaseInfo.Of(c.GetType());
         c.ExecOrder = phases.Order;
@@ -159,7 +173,7 @@ internal sealed class Lifecycle
         c.Awakened = true;
         c.CreatedSeq = ++nextCreated;
         Live.Add(c);
-        Guard(c.OnCreated, c, nameof(Component.OnCreated));
+        Guard(static x => x.OnCreated(), c, nameof(Component.OnCreated));
     }
 
     /// <summary>Gives the enabled or disabled call when the component's live state changed.</summary>
@@ -171,7 +185,7 @@ internal sealed class Lifecycle
         c.Live = should;
         if (should)
         {
-            Guard(c.OnEnabled, c, nameof(Component.OnEnabled));
+            Guard(static x => x.OnEnabled(), c, nameof(Component.OnEnabled));
             if (!c.Started && !c.StartQueued && c.Live)
             {
                 c.StartQueued = true;
@@ -180,7 +194,7 @@ internal sealed class Lifecycle
         }
         else
         {
-            Guard(c.OnDisabled, c, nameof(Component.OnDisabled));
+            Guard(static x => x.OnDisabled(), c, nameof(Component.OnDisabled));
         }
     }
 
@@ -188,6 +202,7 @@ internal sealed class Lifecycle
     public void RefreshActive(SceneObject obj)
     {
         if (obj.Dormant) return;
+        StructureVersion++;
         var subtree = ScratchList<SceneObject>.Rent();
         obj.CollectSubtree(subtree);
         var changed = ScratchList<Component>.Rent();
@@ -222,8 +237,8 @@ internal sealed class Lifecycle
         foreach (var c in list)
         {
             if (!c.Live) continue;
-            if (changed) Guard(c.OnParentChanged, c, nameof(Component.OnParentChanged));
-            else Guard(c.OnParentChanging, c, nameof(Component.OnParentChanging));
+            if (changed) Guard(static x => x.OnParentChanged(), c, nameof(Component.OnParentChanged));
+            else Guard(static x => x.OnParentChanging(), c, nameof(Component.OnParentChanging));
         }
         ScratchList<Component>.Return(list);
     }
@@ -242,7 +257,7 @@ internal sealed class Lifecycle
     {
         foreach (var c in runtime.Scenes.AllComponents())
         {
-            if (c.Live) Guard(c.OnQuitting, c, nameof(Component.OnQuitting));
+            if (c.Live) Guard(static x => x.OnQuitting(), c, nameof(Component.OnQuitting));
         }
     }
 
@@ -252,10 +267,19 @@ internal sealed class Lifecycle
     public static void Guard(Action call, Component c, string what)
     {
         try { call(); }
-        catch (Exception e)
-        {
-            var inner = e is TargetInvocationException { InnerException: not null } t ? t.InnerException! : e;
-            Log.Exception(inner, $"{c.GetType().Name}.{what} on '{c.Object?.Name}'");
-        }
+        catch (Exception e) { LogFailure(e, c, what); }
+    }
+
+    /// <summary>The same for a call on the component itself; a static lambda here allocates nothing per call.</summary>
+    public static void Guard(Action<Component> call, Component c, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { LogFailure(e, c, what); }
+    }
+
+    private static void LogFailure(Exception e, Component c, string what)
+    {
+        var inner = e is TargetInvocationException { InnerException: not null } t ? t.InnerException! : e;
+        Log.Exception(inner, $"{c.GetType().Name}.{what} on '{c.Object?.Name}'");
     }
 }

@@ -23,7 +23,8 @@ internal readonly record struct PhaseInfo(bool Frame, bool Late, bool Physics, i
 
 /// <summary>
 /// Components that take one kind of frame call, sorted by execution order and then creation. Additions made
-/// while the list runs join it before its next run; destroyed entries are dropped after a run.
+/// while the list runs join it before its next run; destroyed entries are skipped, and dropped in one pass
+/// once they make up an eighth of the list, so a frame that destroys a few among many pays no pass.
 /// </summary>
 internal sealed class PhaseList
 {
@@ -63,13 +64,13 @@ internal sealed class PhaseList
         if (running) return;
         if (pending.Count > 0) Merge();
         running = true;
-        bool anyDead = false;
+        int dead = 0;
         try
         {
             for (int i = 0; i < items.Count; i++)
             {
                 var c = items[i].C;
-                if (c.Destroyed) { anyDead = true; continue; }
+                if (c.Destroyed) { dead++; continue; }
                 if (!c.Live || !c.Started || !c.IsAlive) continue;
                 try { call(c); }
                 catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{what} on '{c.Object.Name}'"); }
@@ -79,7 +80,7 @@ internal sealed class PhaseList
         {
             running = false;
         }
-        if (anyDead) items.RemoveAll(static x => x.C.Destroyed);
+        if (dead > 0 && dead * 8 >= items.Count) items.RemoveAll(static x => x.C.Destroyed);
     }
 }
 
@@ -116,8 +117,13 @@ internal sealed class LiveRegistry
 
     private ILiveList[] RoutesOf(Type type)
     {
-        if (routes.TryGetValue(type, out var r)) return r;
-        r = lists.Where(kv => kv.Key.IsAssignableFrom(type)).Select(kv => kv.Value).ToArray();
+        return routes.TryGetValue(type, out var r) ? r : NewRoutes(type);
+    }
+
+    // Apart from the lookup: the lambda's capture of the type would otherwise be allocated on every call.
+    private ILiveList[] NewRoutes(Type type)
+    {
+        var r = lists.Where(kv => kv.Key.IsAssignableFrom(type)).Select(kv => kv.Value).ToArray();
         routes[type] = r;
         return r;
     }
@@ -141,7 +147,12 @@ internal sealed class LiveRegistry
         private int removed;
 
         public void Add(Component c) => items.Add((T)(object)c);
-        public void MarkRemoved() => removed++;
+
+        /// <summary>Counts a destroyed entry; once they make up half the list it is compacted, so unread lists do not grow.</summary>
+        public void MarkRemoved()
+        {
+            if (++removed > 16 && removed * 2 > items.Count) _ = Items;
+        }
 
         private List<T> Items
         {

@@ -48,6 +48,7 @@ internal sealed class SceneLoading
             obj.Dormant = true;
             return;
         }
+        runtime.Lifecycle.TouchStructure();
         var scene = CreationScene;
         obj.RootScene = scene;
         scene.RootList.Add(obj);
@@ -57,7 +58,7 @@ internal sealed class SceneLoading
     public void MovePersistent(SceneObject root)
     {
         if (root.RootScene == Persistent || root.Dormant) return;
-        root.RootScene?.RootList.Remove(root);
+        if (root.RootScene != null) SceneObject.RemoveNearEnd(root.RootScene.RootList, root);
         root.RootScene = Persistent;
         Persistent.RootList.Add(root);
     }

@@ -4,7 +4,8 @@ namespace Engine.Hosting;
 /// The objects of the running scenes by tag, so finding tagged objects walks no tree and allocates nothing.
 /// Each tag's list keeps creation order; a lookup returns active objects only, the earliest created first.
 /// Untagged objects are not listed (looking up "Untagged" walks the scenes). Destroyed objects leave their
-/// list lazily, on the next lookup of that tag.
+/// list lazily: on the next lookup of that tag, or once they make up half of it, so a tag that is never
+/// looked up does not grow, and making or destroying one costs no search.
 /// </summary>
 internal sealed class TagIndex
 {
@@ -43,7 +44,8 @@ internal sealed class TagIndex
         }
         if (!belongs || o.TagIndexed) return;
         if (!buckets.TryGetValue(o.Tag, out var bucket)) buckets[o.Tag] = bucket = new Bucket();
-        var items = bucket.Current;
+        // Entries of destroyed objects keep their place in creation order, so they need not go first.
+        var items = bucket.Items;
         o.TagIndexed = true;
         if (items.Count == 0 || items[^1].Seq < o.Seq)
         {
@@ -64,7 +66,8 @@ internal sealed class TagIndex
     {
         if (!o.TagIndexed) return;
         o.TagIndexed = false;
-        if (buckets.TryGetValue(o.Tag, out var bucket)) bucket.Removed++;
+        if (!buckets.TryGetValue(o.Tag, out var bucket)) return;
+        if (++bucket.Removed > 16 && bucket.Removed * 2 > bucket.Items.Count) _ = bucket.Current;
     }
 
     public SceneObject? First(string tag)

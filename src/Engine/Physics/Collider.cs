@@ -58,6 +58,8 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => Object.Runtime.Physics.Register(this);
 
     protected internal override void OnDisabled() => World?.Unregister(this);
+
+    private protected override void OnDestroyRequested() => World?.Unregister(this);
 }
 
 /// <summary>

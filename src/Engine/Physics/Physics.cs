@@ -20,7 +20,7 @@ public static class Physics
     /// <summary>The running engine's world.</summary>
     public static PhysicsWorld World => W;
 
-    /// <summary>Writes the colliders that overlap the circle into the buffer (creation order); returns how many.</summary>
+    /// <summary>Writes the colliders that overlap the circle into the buffer; returns how many (see <see cref="PhysicsWorld.OverlapCircle"/>).</summary>
     public static int OverlapCircle(Vector3 center, float radius, Span<Collider> results, int layerMask = -1) =>
         W.OverlapCircle(new Vector2(center.X, center.Y), radius, results, layerMask);
 

@@ -38,12 +38,17 @@ public sealed class PhysicsWorld : IEngineSystem
 
     private readonly SizeClassGrid[] classes = new SizeClassGrid[ClassCount];
     private Body[] bodies = new Body[256];
+    private GridEntry[] entries = new GridEntry[256];
     private int bodyCount;
     private readonly Stack<int> freeSlots = new();
     private readonly List<int> moved = new();
     private readonly List<int> receivers = new();
-    private HashSet<long> touching = new(1024);
-    private HashSet<long> touchingNext = new(1024);
+    // The partners (registration ids) each owning collider overlapped, in the last step and in this one;
+    // a body's range into pairsLast is valid when its stamp is the last step's.
+    private int[] pairsLast = new int[1024];
+    private int[] pairsNow = new int[1024];
+    private int pairsNowCount;
+    private int stepStamp;
     private readonly List<PendingContact> entered = new();
     private int nextRegId;
     private bool delivering;
@@ -76,11 +81,10 @@ public sealed class PhysicsWorld : IEngineSystem
         public SceneObject? Object;
         public long SortId;
         public int Class;      // -1 until first placed
-        public int Bucket;
-        public int Index;
         public bool Moved;
         public bool Receiver;
         public bool IsBox;
+        public int PairStart, PairCount, PairStamp;
         public float X, Y, R;
         public float Ux, Uy, Hx, Hy; // box: unit x axis and half extents
     }
@@ -93,12 +97,16 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void Register(Collider c)
     {
-        if (c.Slot >= 0) return;
+        if (c.Slot >= 0 || !c.IsAlive) return;
         int slot;
         if (freeSlots.Count > 0) slot = freeSlots.Pop();
         else
         {
-            if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+            if (bodyCount == bodies.Length)
+            {
+                Array.Resize(ref bodies, bodies.Length * 2);
+                Array.Resize(ref entries, bodies.Length);
+            }
             slot = bodyCount++;
         }
         c.World = this;
@@ -156,6 +164,17 @@ public sealed class PhysicsWorld : IEngineSystem
     internal static void ObjectMoved(Collider first)
     {
         for (var c = first; c != null; c = c.NextOnObject) c.World?.MarkMoved(c.Slot);
+    }
+
+    /// <summary>The object is being destroyed: its colliders leave the world at once, as the object reads as gone.</summary>
+    internal static void ObjectDestroyed(Collider first)
+    {
+        for (var c = first; c != null;)
+        {
+            var next = c.NextOnObject;
+            c.World?.Unregister(c);
+            c = next;
+        }
     }
 
     /// <summary>A component came or went on an object with colliders: whether it has a receiver may have changed.</summary>
@@ -245,33 +264,27 @@ public sealed class PhysicsWorld : IEngineSystem
 
         int k = ClassOf(r);
         var g = classes[k];
+        g.Holds(r);
         int cx = g.CellOf(x), cy = g.CellOf(y);
-        if (b.Class == k)
+        ref var e = ref entries[slot];
+        if (b.Class == k && e.Cx == cx && e.Cy == cy)
         {
-            ref var e = ref g.At(b.Bucket, b.Index);
-            if (e.Cx == cx && e.Cy == cy)
-            {
-                e.X = x;
-                e.Y = y;
-                e.R = r;
-                g.SetLayer(b.Bucket, b.Index, bit);
-                return;
-            }
+            e.X = x;
+            e.Y = y;
+            e.R = r;
+            g.SetLayer(ref e, bit);
+            return;
         }
         if (b.Class >= 0) RemoveFromGrid(slot);
-        int bucket = g.BucketOf(cx, cy);
-        var entry = new GridEntry { X = x, Y = y, R = r, LayerBit = bit, Cx = cx, Cy = cy, Body = slot };
-        ref var bb = ref bodies[slot];
-        bb.Class = k;
-        bb.Bucket = bucket;
-        bb.Index = g.Add(bucket, entry);
+        e = new GridEntry { X = x, Y = y, R = r, LayerBit = bit, Cx = cx, Cy = cy, Bucket = g.BucketOf(cx, cy), IsBox = b.IsBox };
+        g.Insert(entries, slot);
+        bodies[slot].Class = k;
     }
 
     private void RemoveFromGrid(int slot)
     {
         ref var b = ref bodies[slot];
-        int movedBody = classes[b.Class].RemoveAt(b.Bucket, b.Index);
-        if (movedBody >= 0) bodies[movedBody].Index = b.Index;
+        classes[b.Class].Remove(entries, slot);
         b.Class = -1;
     }
 
@@ -291,10 +304,16 @@ public sealed class PhysicsWorld : IEngineSystem
     private interface IVisitor
     {
         /// <summary>Returns false to stop the search.</summary>
-        bool Visit(ref GridEntry e);
+        bool Visit(ref GridEntry e, int slot);
+
+        /// <summary>Whether the cell with that lower corner and side, widened by the reach, may hold anything of interest.</summary>
+        bool WantsCell(float x0, float y0, float side, float reach);
     }
 
-    /// <summary>Visits every entry of the masked layers whose cell lies near the rectangle (widened per class by its radius).</summary>
+    /// <summary>
+    /// Visits every entry of the masked layers whose cell lies near the rectangle (widened per class by its
+    /// radius). Each bucket is visited once, even when the rectangle spans more cells than the table has.
+    /// </summary>
     private bool Search<T>(float minX, float minY, float maxX, float maxY, uint mask, ref T visitor) where T : struct, IVisitor, allows ref struct
     {
         for (int k = 0; k < ClassCount; k++)
@@ -303,26 +322,32 @@ public sealed class PhysicsWorld : IEngineSystem
             if (g.Count == 0 || (g.LayerMask & mask) == 0) continue;
             if (g.Unbounded)
             {
-                var items = g.Items(0, out int n);
-                for (int i = 0; i < n; i++)
+                for (int i = g.Head(0); i >= 0;)
                 {
-                    if ((items[i].LayerBit & mask) != 0 && !visitor.Visit(ref items[i])) return false;
+                    ref var e = ref entries[i];
+                    int next = e.Next;
+                    if ((e.LayerBit & mask) != 0 && !visitor.Visit(ref e, i)) return false;
+                    i = next;
                 }
                 continue;
             }
-            float m = g.MaxRadius;
+            float m = g.Reach;
             int cx0 = g.CellOf(minX - m), cx1 = g.CellOf(maxX + m);
             int cy0 = g.CellOf(minY - m), cy1 = g.CellOf(maxY + m);
-            for (int cy = cy0; cy <= cy1; cy++)
+            uint w = (uint)(cx1 - cx0), h = (uint)(cy1 - cy0);
+            int cxEnd = cx0 + (int)Math.Min(w, SizeClassGrid.Side - 1);
+            int cyEnd = cy0 + (int)Math.Min(h, SizeClassGrid.Side - 1);
+            for (int cy = cy0; cy <= cyEnd; cy++)
             {
-                for (int cx = cx0; cx <= cx1; cx++)
+                for (int cx = cx0; cx <= cxEnd; cx++)
                 {
-                    var items = g.Items(g.BucketOf(cx, cy), out int n);
-                    for (int i = 0; i < n; i++)
+                    if (!visitor.WantsCell(cx * g.CellSize, cy * g.CellSize, g.CellSize, m)) continue;
+                    for (int i = g.Head(g.BucketOf(cx, cy)); i >= 0;)
                     {
-                        ref var e = ref items[i];
-                        if (e.Cx != cx || e.Cy != cy || (e.LayerBit & mask) == 0) continue;
-                        if (!visitor.Visit(ref e)) return false;
+                        ref var e = ref entries[i];
+                        int next = e.Next;
+                        if ((e.LayerBit & mask) != 0 && (uint)(e.Cx - cx0) <= w && (uint)(e.Cy - cy0) <= h && !visitor.Visit(ref e, i)) return false;
+                        i = next;
                     }
                 }
             }
@@ -333,13 +358,12 @@ public sealed class PhysicsWorld : IEngineSystem
     // --- exact tests ---------------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool CircleTouchesBody(float x, float y, float r, in GridEntry e, ref Body b)
+    private static bool CircleTouches(float x, float y, float r, in GridEntry e, int slot, Body[] bodies)
     {
         float dx = e.X - x, dy = e.Y - y;
         float sum = r + e.R;
         if (dx * dx + dy * dy > sum * sum) return false;
-        if (!b.IsBox) return true;
-        return CircleTouchesBox(x, y, r, ref b);
+        return !e.IsBox || CircleTouchesBox(x, y, r, ref bodies[slot]);
     }
 
     private static bool CircleTouchesBox(float x, float y, float r, ref Body box)
@@ -397,21 +421,30 @@ public sealed class PhysicsWorld : IEngineSystem
         Deliver();
     }
 
+    /// <summary>
+    /// Each receiver searches near itself for partners it owns (any collider but an older receiver, whose
+    /// own search finds the pair); a partner missing from its list of the last step begins a contact.
+    /// </summary>
     private void FindContacts()
     {
         entered.Clear();
-        touchingNext.Clear();
+        stepStamp++;
+        pairsNowCount = 0;
         for (int i = 0; i < receivers.Count; i++)
         {
             int slot = receivers[i];
             ref var b = ref bodies[slot];
-            if (b.Class < 0 || !b.Collider!.IsAlive) continue;
+            if (b.Class < 0) continue;
             uint mask = Layers.ContactRow(b.Object!.Layer);
             if (mask == 0) continue;
-            var v = new ContactVisitor(this, slot);
+            var v = new ContactVisitor(this, slot, b.PairStamp == stepStamp - 1);
+            b.PairStart = pairsNowCount;
             Search(b.X - b.R, b.Y - b.R, b.X + b.R, b.Y + b.R, mask, ref v);
+            ref var after = ref bodies[slot];
+            after.PairCount = pairsNowCount - after.PairStart;
+            after.PairStamp = stepStamp;
         }
-        (touching, touchingNext) = (touchingNext, touching);
+        (pairsLast, pairsNow) = (pairsNow, pairsLast);
         if (entered.Count > 1) entered.Sort(static (p, q) =>
         {
             int c = p.A.Id.CompareTo(q.A.Id);
@@ -419,30 +452,59 @@ public sealed class PhysicsWorld : IEngineSystem
         });
     }
 
-    private struct ContactVisitor(PhysicsWorld world, int self) : IVisitor
+    private void AddPartner(int regId)
     {
-        public bool Visit(ref GridEntry e)
+        if (pairsNowCount == pairsNow.Length) Array.Resize(ref pairsNow, pairsNow.Length * 2);
+        pairsNow[pairsNowCount++] = regId;
+    }
+
+    private readonly struct ContactVisitor : IVisitor
+    {
+        private readonly PhysicsWorld world;
+        private readonly int self;
+        private readonly float x, y, r;
+        private readonly long sortId;
+        private readonly bool isBox;
+        private readonly SceneObject obj;
+        private readonly Collider collider;
+        private readonly int lastStart, lastEnd;
+
+        public ContactVisitor(PhysicsWorld world, int self, bool hasLast)
         {
-            if (e.Body == self) return true;
+            this.world = world;
+            this.self = self;
+            ref var me = ref world.bodies[self];
+            x = me.X;
+            y = me.Y;
+            r = me.R;
+            sortId = me.SortId;
+            isBox = me.IsBox;
+            obj = me.Object!;
+            collider = me.Collider!;
+            lastStart = me.PairStart;
+            lastEnd = hasLast ? me.PairStart + me.PairCount : me.PairStart;
+        }
+
+        public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
+
+        public bool Visit(ref GridEntry e, int slot)
+        {
+            float dx = e.X - x, dy = e.Y - y, s = e.R + r;
+            if (dx * dx + dy * dy > s * s || slot == self) return true;
             var bodies = world.bodies;
-            ref var me = ref bodies[self];
-            ref var other = ref bodies[e.Body];
-            // A pair of two receivers is found from the older one only.
-            if (other.Receiver && other.SortId < me.SortId) return true;
-            if (ReferenceEquals(other.Object, me.Object)) return true;
-            float dx = e.X - me.X, dy = e.Y - me.Y, s = e.R + me.R;
-            if (dx * dx + dy * dy > s * s) return true;
-            if ((me.IsBox || other.IsBox) && !BodiesTouch(ref me, ref other)) return true;
+            ref var other = ref bodies[slot];
+            if (other.Receiver && other.SortId < sortId) return true;
+            if (ReferenceEquals(other.Object, obj)) return true;
+            if ((isBox || e.IsBox) && !BodiesTouch(ref bodies[self], ref other)) return true;
             var oc = other.Collider!;
-            if (!oc.IsAlive) return true;
-            var mc = me.Collider!;
-            int ra = mc.RegId, rb = oc.RegId;
-            long key = ra < rb ? ((long)ra << 32) | (uint)rb : ((long)rb << 32) | (uint)ra;
-            if (!world.touchingNext.Add(key)) return true;
-            if (!world.touching.Contains(key))
+            int rb = oc.RegId;
+            world.AddPartner(rb);
+            var last = world.pairsLast;
+            for (int i = lastStart; i < lastEnd; i++)
             {
-                world.entered.Add(me.SortId < other.SortId ? new PendingContact(mc, ra, oc, rb) : new PendingContact(oc, rb, mc, ra));
+                if (last[i] == rb) return true;
             }
+            world.entered.Add(sortId < other.SortId ? new PendingContact(collider, collider.RegId, oc, rb) : new PendingContact(oc, rb, collider, collider.RegId));
             return true;
         }
     }
@@ -487,25 +549,18 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// The live colliders on the masked layers that overlap the circle (touching counts), written into
-    /// <paramref name="results"/> in creation order; returns how many were written. When more overlap than
-    /// the buffer holds, the count is the buffer's length and the ones left out are not chosen by age.
+    /// <paramref name="results"/>; returns how many were written. When more overlap than the buffer holds,
+    /// the count is the buffer's length. The order follows the grid: the same run of a game gives the same
+    /// order, but it is neither by distance nor by age, so a caller that picks among equals decides itself.
     /// </summary>
     public int OverlapCircle(Vector2 center, float radius, Span<Collider> results, int layerMask = -1)
     {
         SyncMoved();
         if (results.Length == 0) return 0;
-        var v = new OverlapVisitor(bodies, center.X, center.Y, MathF.Max(0f, radius), results);
+        radius = MathF.Max(0f, radius);
+        var v = new OverlapVisitor(bodies, center.X, center.Y, radius, results);
         Search(center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, (uint)layerMask, ref v);
-        int n = v.Count;
-        // Creation order, so that equal answers do not depend on how the grid was filled.
-        for (int i = 1; i < n; i++)
-        {
-            var c = results[i];
-            int j = i - 1;
-            while (j >= 0 && results[j].Id > c.Id) { results[j + 1] = results[j]; j--; }
-            results[j + 1] = c;
-        }
-        return n;
+        return v.Count;
     }
 
     private ref struct OverlapVisitor(Body[] bodies, float x, float y, float r, Span<Collider> results) : IVisitor
@@ -513,11 +568,12 @@ public sealed class PhysicsWorld : IEngineSystem
         private readonly Span<Collider> results = results;
         public int Count;
 
-        public bool Visit(ref GridEntry e)
+        public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
+
+        public bool Visit(ref GridEntry e, int slot)
         {
-            ref var b = ref bodies[e.Body];
-            if (!CircleTouchesBody(x, y, r, e, ref b) || !b.Collider!.IsAlive) return true;
-            results[Count++] = b.Collider;
+            if (!CircleTouches(x, y, r, e, slot, bodies)) return true;
+            results[Count++] = bodies[slot].Collider!;
             return Count < results.Length;
         }
     }
@@ -526,7 +582,8 @@ public sealed class PhysicsWorld : IEngineSystem
     public bool CheckCircle(Vector2 center, float radius, int layerMask = -1)
     {
         SyncMoved();
-        var v = new CheckVisitor(bodies, center.X, center.Y, MathF.Max(0f, radius));
+        radius = MathF.Max(0f, radius);
+        var v = new CheckVisitor(bodies, center.X, center.Y, radius);
         Search(center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, (uint)layerMask, ref v);
         return v.Found;
     }
@@ -535,10 +592,11 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         public bool Found;
 
-        public bool Visit(ref GridEntry e)
+        public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
+
+        public bool Visit(ref GridEntry e, int slot)
         {
-            ref var b = ref bodies[e.Body];
-            if (!CircleTouchesBody(x, y, r, e, ref b) || !b.Collider!.IsAlive) return true;
+            if (!CircleTouches(x, y, r, e, slot, bodies)) return true;
             Found = true;
             return false;
         }
@@ -572,11 +630,19 @@ public sealed class PhysicsWorld : IEngineSystem
         public float BestT = float.PositiveInfinity;
         private long bestId = long.MaxValue;
 
-        public bool Visit(ref GridEntry e)
+        /// <summary>The ray's line passes within the cell's half-diagonal plus the reach of the cell's centre.</summary>
+        public readonly bool WantsCell(float x0, float y0, float side, float reach)
         {
-            ref var b = ref bodies[e.Body];
+            float half = side * 0.5f;
+            float px = x0 + half - ox, py = y0 + half - oy;
+            float across = MathF.Abs(px * dy - py * dx);
+            return across <= half * 1.4142136f + reach;
+        }
+
+        public bool Visit(ref GridEntry e, int slot)
+        {
             float t;
-            if (!b.IsBox)
+            if (!e.IsBox)
             {
                 float lx = e.X - ox, ly = e.Y - oy;
                 float l2 = lx * lx + ly * ly, r2 = e.R * e.R;
@@ -587,13 +653,13 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (d2 > r2) return true;
                 t = tca - MathF.Sqrt(r2 - d2);
             }
-            else if (!RayBox(ref b, out t)) return true;
+            else if (!RayBox(ref bodies[slot], out t)) return true;
             if (t < 0f) t = 0f;
             if (t > maxT || t > BestT) return true;
+            ref var b = ref bodies[slot];
             // Equal distances go to the older collider, so the answer does not depend on the grid's order.
             if (t == BestT && b.SortId > bestId) return true;
-            if (!b.Collider!.IsAlive) return true;
-            Best = e.Body;
+            Best = slot;
             BestT = t;
             bestId = b.SortId;
             return true;

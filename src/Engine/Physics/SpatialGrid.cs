@@ -2,35 +2,57 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-/// <summary>One collider as the grid stores it: its bounding circle and layer bit beside its cell, so a scan reads no collider.</summary>
+/// <summary>
+/// One collider as the grids store it, at its body's index: its bounding circle and layer bit beside the
+/// links of its cell's list, so a scan reads no collider.
+/// </summary>
 internal struct GridEntry
 {
     public float X, Y, R;
     public uint LayerBit;
     public int Cx, Cy;
-    public int Body;
+    public int Bucket;
+    public int Next, Prev;
+    public bool IsBox;
 }
 
 /// <summary>
 /// A uniform grid for colliders of one size class: every collider whose bounding radius is at most
 /// <see cref="MaxRadius"/> lies in exactly one cell, the one of its centre, so a moving collider touches one
-/// cell list and a search widens its rectangle by <see cref="MaxRadius"/>. Cells are hashed into a fixed
-/// table of buckets, so the world has no bounds; each entry keeps its cell so that two cells sharing a
-/// bucket never mix. The class of the largest colliders (walls) has one bucket that every search walks.
+/// cell list and a search widens its rectangle by <see cref="MaxRadius"/>. Cells wrap around a fixed table
+/// of 64 x 64 buckets, so the world has no bounds and neighbouring cells lie side by side; each entry keeps
+/// its cell, so that cells sharing a bucket never mix. A bucket is a list linked through the entries, which
+/// live in one array indexed by body, so moving colliders between cells never allocates. The class of the
+/// largest colliders (walls) has one bucket that every search walks.
 /// </summary>
 internal sealed class SizeClassGrid
 {
-    private const int BucketBits = 12;
-    private const int BucketMask = (1 << BucketBits) - 1;
+    /// <summary>Buckets per side of the wrapped table.</summary>
+    public const int Side = 64;
+    private const int SideMask = Side - 1;
+    private const int SideBits = 6;
 
     public readonly float MaxRadius;
     public readonly bool Unbounded;
     private readonly float invCell;
-    private readonly GridEntry[][] buckets;
-    private readonly int[] counts;
+    public readonly float CellSize;
+    private readonly int[] heads;
     private readonly int[] layerCounts = new int[32];
 
     public int Count { get; private set; }
+
+    /// <summary>
+    /// The largest bounding radius this class has held (at most <see cref="MaxRadius"/>): searches widen by it,
+    /// so a class of small shapes is searched only as far as its shapes reach.
+    /// </summary>
+    public float Reach { get; private set; }
+
+    /// <summary>Notes a radius of an entry of this class.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Holds(float r)
+    {
+        if (r > Reach) Reach = r;
+    }
 
     /// <summary>The layers that have at least one collider here (searches for other layers skip the class).</summary>
     public uint LayerMask { get; private set; }
@@ -39,68 +61,53 @@ internal sealed class SizeClassGrid
     {
         MaxRadius = maxRadius;
         Unbounded = float.IsPositiveInfinity(maxRadius);
+        CellSize = cellSize;
         invCell = Unbounded ? 0f : 1f / cellSize;
-        int n = Unbounded ? 1 : 1 << BucketBits;
-        buckets = new GridEntry[n][];
-        counts = new int[n];
+        heads = new int[Unbounded ? 1 : Side * Side];
+        Array.Fill(heads, -1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int CellOf(float v) => Unbounded ? 0 : (int)MathF.Floor(v * invCell);
+    public int CellOf(float v) => Unbounded ? 0 : (int)MathF.Floor(Math.Clamp(v * invCell, -1e9f, 1e9f));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int BucketOf(int cx, int cy) => Unbounded ? 0 : (int)((uint)(cx * 73856093 ^ cy * 19349663) & BucketMask);
+    public int BucketOf(int cx, int cy) => Unbounded ? 0 : (cx & SideMask) | ((cy & SideMask) << SideBits);
 
-    /// <summary>Adds an entry; returns its index in its bucket.</summary>
-    public int Add(int bucket, in GridEntry e)
+    /// <summary>The first entry of a bucket's list, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Head(int bucket) => heads[bucket];
+
+    /// <summary>Links the entry at <paramref name="slot"/> (its cell and bucket already set) into its bucket.</summary>
+    public void Insert(GridEntry[] entries, int slot)
     {
-        var items = buckets[bucket];
-        int n = counts[bucket];
-        if (items == null || n == items.Length)
-        {
-            var grown = new GridEntry[items == null ? 8 : items.Length * 2];
-            if (items != null) Array.Copy(items, grown, n);
-            buckets[bucket] = items = grown;
-        }
-        items[n] = e;
-        counts[bucket] = n + 1;
+        ref var e = ref entries[slot];
+        int h = heads[e.Bucket];
+        e.Prev = -1;
+        e.Next = h;
+        if (h >= 0) entries[h].Prev = slot;
+        heads[e.Bucket] = slot;
         Count++;
         AddLayer(e.LayerBit);
-        return n;
     }
 
-    /// <summary>Removes the entry at an index by moving the bucket's last entry there; returns the moved entry's body or -1.</summary>
-    public int RemoveAt(int bucket, int index)
+    public void Remove(GridEntry[] entries, int slot)
     {
-        var items = buckets[bucket];
-        int last = --counts[bucket];
-        RemoveLayer(items[index].LayerBit);
+        ref var e = ref entries[slot];
+        if (e.Prev >= 0) entries[e.Prev].Next = e.Next;
+        else heads[e.Bucket] = e.Next;
+        if (e.Next >= 0) entries[e.Next].Prev = e.Prev;
+        e.Next = e.Prev = -1;
         Count--;
-        int moved = -1;
-        if (index != last)
-        {
-            items[index] = items[last];
-            moved = items[index].Body;
-        }
-        return moved;
+        RemoveLayer(e.LayerBit);
     }
 
-    public ref GridEntry At(int bucket, int index) => ref buckets[bucket][index];
-
-    /// <summary>Changes an entry's layer bit in place.</summary>
-    public void SetLayer(int bucket, int index, uint bit)
+    /// <summary>Changes a linked entry's layer bit.</summary>
+    public void SetLayer(ref GridEntry e, uint bit)
     {
-        ref var e = ref buckets[bucket][index];
         if (e.LayerBit == bit) return;
         RemoveLayer(e.LayerBit);
         AddLayer(bit);
         e.LayerBit = bit;
-    }
-
-    public GridEntry[] Items(int bucket, out int count)
-    {
-        count = counts[bucket];
-        return buckets[bucket];
     }
 
     private void AddLayer(uint bit)

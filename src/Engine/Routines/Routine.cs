@@ -10,7 +10,10 @@ public sealed class Routine
     internal int Token;
     internal List<Routine>? Waiters;
     internal Func<bool>? Condition;
+    internal Task? WaitTask;
     internal bool ConditionIsWhile;
+    /// <summary>Where the routine sits in its host's list (-1 when not there), so leaving it costs no search.</summary>
+    internal int HostIndex = -1;
     internal long NotBeforeFrame;
 
     internal Routine(Component host, IEnumerator iterator)

@@ -7,6 +7,10 @@ namespace Engine;
 /// Runs routines, delayed calls and delayed destroys. Timed waits sit in priority queues ordered by due time,
 /// so waiting work costs nothing per frame; only next-frame waits and condition waits are visited each frame.
 /// Nothing resumes in the frame in which it started waiting.
+///
+/// Costs: starting, resuming, ending and stopping a routine cost the same whatever the host's or the
+/// scheduler's count, and a resume allocates nothing; the condition list is compacted in one pass per frame
+/// however many conditions resolve together, and the end-of-frame list is swapped, not copied.
 /// </summary>
 public sealed class Scheduler
 {
@@ -16,7 +20,8 @@ public sealed class Scheduler
     private List<Routine> nextFrame = new();
     private List<Routine> nextFrameSpare = new();
     private readonly List<Routine> conditions = new();
-    private readonly List<Routine> endOfFrame = new();
+    private List<Routine> endOfFrame = new();
+    private List<Routine> endOfFrameSpare = new();
     private readonly List<Entry> deferred = new();
     private readonly List<TimedTask> timedTasks = new();
     private long seq;
@@ -59,7 +64,9 @@ public sealed class Scheduler
             r.WasStopped = true;
             return r;
         }
-        (host.HostedRoutines ??= new List<Routine>()).Add(r);
+        var hosted = host.HostedRoutines ??= new List<Routine>();
+        r.HostIndex = hosted.Count;
+        hosted.Add(r);
         Resume(r);
         return r;
     }
@@ -74,8 +81,11 @@ public sealed class Scheduler
     internal void StopAll(Component host)
     {
         var list = host.HostedRoutines;
-        if (list == null) return;
-        foreach (var r in list.ToArray()) Stop(r);
+        if (list == null || list.Count == 0) return;
+        var snapshot = Hosting.ScratchList<Routine>.Rent();
+        snapshot.AddRange(list);
+        foreach (var r in snapshot) Stop(r);
+        Hosting.ScratchList<Routine>.Return(snapshot);
     }
 
     private void Finish(Routine r)
@@ -84,9 +94,10 @@ public sealed class Scheduler
         r.IsDone = true;
         r.Token++;
         r.Condition = null;
+        r.WaitTask = null;
         (r.Iterator as IDisposable)?.Dispose();
         r.Iterator = null;
-        r.Host.HostedRoutines?.Remove(r);
+        LeaveHost(r);
         var waiters = r.Waiters;
         r.Waiters = null;
         if (waiters == null) return;
@@ -94,6 +105,19 @@ public sealed class Scheduler
         {
             if (!w.IsDone) Resume(w);
         }
+    }
+
+    /// <summary>Takes the routine out of its host's list by swapping the last one into its place.</summary>
+    private static void LeaveHost(Routine r)
+    {
+        var list = r.Host.HostedRoutines;
+        int i = r.HostIndex;
+        r.HostIndex = -1;
+        if (list == null || i < 0 || i >= list.Count || list[i] != r) return;
+        var last = list[^1];
+        list[i] = last;
+        last.HostIndex = i;
+        list.RemoveAt(list.Count - 1);
     }
 
     /// <summary>Runs the routine until its next wait and files it under that wait.</summary>
@@ -155,7 +179,9 @@ public sealed class Scheduler
                     (child.Waiters ??= new List<Routine>()).Add(r);
                     return;
                 case Task task:
-                    WaitOnCondition(r, () => task.IsCompleted, whileHolds: false);
+                    // Kept as the task itself: a lambda over it would allocate on every resume.
+                    r.WaitTask = task;
+                    WaitOnCondition(r, null, whileHolds: false);
                     return;
                 default:
                     WaitNextFrame(r);
@@ -165,7 +191,7 @@ public sealed class Scheduler
     }
 
     /// <summary>Files a routine under a condition tested from the next frame on (until it holds, or while it holds).</summary>
-    private void WaitOnCondition(Routine r, Func<bool> condition, bool whileHolds)
+    private void WaitOnCondition(Routine r, Func<bool>? condition, bool whileHolds)
     {
         r.Condition = condition;
         r.ConditionIsWhile = whileHolds;
@@ -250,25 +276,45 @@ public sealed class Scheduler
         Drain(gameQueue, runtime.Time.GameTimeExact);
         Drain(realQueue, runtime.Time.RealtimeExact);
 
-        for (int i = 0; i < conditions.Count; i++)
+        RunConditions();
+    }
+
+    /// <summary>
+    /// Tests every condition wait once. Waits that stay are moved down in place (one pass, whatever resolves);
+    /// waits filed by the routines resumed here join after them and are first tested next frame.
+    /// </summary>
+    private void RunConditions()
+    {
+        int n = conditions.Count, kept = 0;
+        long frame = Frame;
+        for (int i = 0; i < n; i++)
         {
             var r = conditions[i];
-            if (r.IsDone || r.Condition == null) { conditions.RemoveAt(i--); continue; }
-            if (r.NotBeforeFrame > Frame) continue;
+            if (r.IsDone || (r.Condition == null && r.WaitTask == null)) continue;
+            if (r.NotBeforeFrame > frame)
+            {
+                conditions[kept++] = r;
+                continue;
+            }
             bool holds;
-            try { holds = r.Condition(); }
+            try { holds = r.WaitTask?.IsCompleted ?? r.Condition!(); }
             catch (Exception e)
             {
                 Log.Exception(e, "Routine wait condition failed");
-                conditions.RemoveAt(i--);
                 Finish(r);
                 continue;
             }
-            if (holds == r.ConditionIsWhile) continue;
-            conditions.RemoveAt(i--);
+            if (holds == r.ConditionIsWhile)
+            {
+                conditions[kept++] = r;
+                continue;
+            }
             r.Condition = null;
+            r.WaitTask = null;
             Resume(r);
         }
+        for (int j = n; j < conditions.Count; j++) conditions[kept++] = conditions[j];
+        conditions.RemoveRange(kept, conditions.Count - kept);
     }
 
     private void Drain(PriorityQueue<Entry, (double Due, long Seq)> queue, double now)
@@ -334,12 +380,14 @@ public sealed class Scheduler
     internal void RunEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var list = endOfFrame.ToArray();
-        endOfFrame.Clear();
+        var list = endOfFrame;
+        endOfFrame = endOfFrameSpare;
+        endOfFrameSpare = list;
         foreach (var r in list)
         {
             if (!r.IsDone) Resume(r);
         }
+        list.Clear();
     }
 
     /// <summary>Stops a destroyed or deactivated host's routines; a destroyed host also loses its delayed calls.</summary>

@@ -20,7 +20,22 @@ public abstract class Component
     [NotCopied] internal bool Started;
     [NotCopied] internal bool Live;
     [NotCopied] internal bool Destroyed;
-    [NotCopied] internal bool DestroyRequested;
+    [NotCopied] private bool destroyRequested;
+
+    /// <summary>Set once destroy was called on the component (its object's flag is separate).</summary>
+    internal bool DestroyRequested
+    {
+        get => destroyRequested;
+        set
+        {
+            if (destroyRequested == value) return;
+            destroyRequested = value;
+            if (value) OnDestroyRequested();
+        }
+    }
+
+    /// <summary>The engine's own components let go of outside book-keeping here (a collider leaves the world at once).</summary>
+    private protected virtual void OnDestroyRequested() { }
     [NotCopied] internal bool StartQueued;
     [NotCopied] internal bool InBatch;
     [NotCopied] internal int ExecOrder;
@@ -43,8 +58,23 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (owner != null) owner.Runtime.Lifecycle.RefreshLive(this);
+            if (owner != null)
+            {
+                owner.Runtime.Lifecycle.TouchStructure();
+                owner.Runtime.Lifecycle.RefreshLive(this);
+            }
         }
+    }
+
+    /// <summary>Tells the interface that something its layout or hit testing reads has changed.</summary>
+    internal void TouchLayout() => owner?.Runtime.Lifecycle.TouchStructure();
+
+    /// <summary>Sets a field that layouts or hit tests read, telling the interface when the value changed.</summary>
+    internal void SetLayoutField<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        TouchLayout();
     }
 
     /// <summary>False from the moment the component or its object is destroyed.</summary>

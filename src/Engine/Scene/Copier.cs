@@ -16,6 +16,8 @@ namespace Engine.Hosting;
 internal static class Copier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? maps;
+    private static Stack<Dictionary<object, object>> Maps => maps ??= new Stack<Dictionary<object, object>>();
     private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject CopyTree(SceneObject original, Dictionary<object, object> map, List<(Component From, Component To)> pairs)
@@ -160,8 +162,10 @@ internal static class Copier
         int scope = lifecycle.BeginScope();
         try
         {
-            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-            var pairs = new List<(Component From, Component To)>();
+            // The map and the pairs are lent for the copy: no lifecycle call runs before the scope ends, so
+            // a copy made by a created call cannot reach them while they are in use.
+            var map = Maps.Count > 0 ? Maps.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            var pairs = ScratchList<(Component From, Component To)>.Rent();
             var copy = CopyTree(original, map, pairs);
             foreach (var (from, to) in pairs)
             {
@@ -169,6 +173,9 @@ internal static class Copier
                 var owner = (SceneObject)map[from.Object];
                 owner.AddComponent(to);
             }
+            map.Clear();
+            Maps.Push(map);
+            ScratchList<(Component From, Component To)>.Return(pairs);
             if (parent != null)
             {
                 var local = copy.Transform;

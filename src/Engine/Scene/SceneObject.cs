@@ -14,7 +14,19 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal Scene? RootScene;
-    internal bool DestroyRequested;
+    private bool destroyRequested;
+
+    /// <summary>Set once destroy was called; the object's colliders leave the physics world at that moment.</summary>
+    internal bool DestroyRequested
+    {
+        get => destroyRequested;
+        set
+        {
+            if (destroyRequested == value) return;
+            destroyRequested = value;
+            if (value && FirstCollider != null) PhysicsWorld.ObjectDestroyed(FirstCollider);
+        }
+    }
     internal bool Dormant;
     /// <summary>Destroyed and taken out of its parent or scene (the list entry goes at the end of the flush).</summary>
     internal bool Detached;
@@ -132,6 +144,7 @@ public sealed class SceneObject
             if (list == null) return;
             int old = list.IndexOf(this);
             if (old < 0) return;
+            Runtime.Lifecycle.TouchStructure();
             list.RemoveAt(old);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
         }
@@ -155,8 +168,8 @@ public sealed class SceneObject
         var worldScale = Transform.LossyScale;
 
         var scene = Scene;
-        if (parent != null) parent.children.Remove(this);
-        else RootScene?.RootList.Remove(this);
+        if (parent != null) RemoveNearEnd(parent.children, this);
+        else if (RootScene != null) RemoveNearEnd(RootScene.RootList, this);
 
         parent = newParent;
         if (newParent != null)
@@ -184,6 +197,16 @@ public sealed class SceneObject
         Runtime.Scenes.Tags.Refresh(this, retagged: false);
         lifecycle.RefreshActive(this);
         lifecycle.NotifyParentChanged(this);
+    }
+
+    /// <summary>
+    /// Takes an object out of a sibling list, searching from the end: the object moved is most often one
+    /// just made, which sits last among many roots.
+    /// </summary>
+    internal static void RemoveNearEnd(List<SceneObject> list, SceneObject o)
+    {
+        int i = list.LastIndexOf(o);
+        if (i >= 0) list.RemoveAt(i);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

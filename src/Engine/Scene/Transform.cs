@@ -13,6 +13,8 @@ public class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    // The world rotation is worked out when read, not with every refreshed matrix (most readers want positions).
+    private bool worldRotationStale = true;
     private bool dirty = true;
 
     public SceneObject Object { get; }
@@ -57,7 +59,17 @@ public class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            Refresh();
+            if (worldRotationStale)
+            {
+                var p = Parent;
+                worldRotation = p == null ? localRotation : Quaternion.Normalize(p.Rotation * localRotation);
+                worldRotationStale = false;
+            }
+            return worldRotation;
+        }
         set
         {
             var p = Parent;
@@ -132,6 +144,7 @@ public class Transform
     {
         if (dirty) return;
         dirty = true;
+        if (this is UI.RectTransform) Object.Runtime.Lifecycle.TouchMotion();
         if (Object.FirstCollider != null) PhysicsWorld.ObjectMoved(Object.FirstCollider);
         var children = Object.Children;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
@@ -146,18 +159,24 @@ public class Transform
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+        // Scale, then rotation, then translation, composed directly: the rotation's rows scaled, the position below.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        var sc = localScale;
+        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        var lp = LocalPosition;
+        local.M41 = lp.X; local.M42 = lp.Y; local.M43 = lp.Z;
         var p = Parent;
         if (p == null)
         {
             worldMatrix = local;
-            worldRotation = localRotation;
         }
         else
         {
             worldMatrix = local * p.LocalToWorld;
-            worldRotation = Quaternion.Normalize(p.Rotation * localRotation);
         }
+        worldRotationStale = true;
         dirty = false;
         OnWorldChanged();
     }

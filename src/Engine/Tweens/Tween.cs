@@ -71,8 +71,8 @@ public static class Tween
     /// <summary>Ends every tween of the object at once; none of their handlers runs.</summary>
     public static void Stop(SceneObject? target)
     {
-        if (target == null || !EngineRuntime.HasCurrent) return;
-        TweenSystem.Get(EngineRuntime.Current)?.Stop(target);
+        if (target == null) return;
+        TweenSystem.Get(target.Runtime)?.Stop(target);
     }
 
     public static void Stop(Component? target) => Stop(target?.Object);
@@ -84,7 +84,7 @@ public static class Tween
     }
 
     /// <summary>Tweens of the object still waiting or running.</summary>
-    public static int Count(SceneObject target) => EngineRuntime.HasCurrent ? TweenSystem.Get(EngineRuntime.Current)?.Count(target) ?? 0 : 0;
+    public static int Count(SceneObject target) => TweenSystem.Get(target.Runtime)?.Count(target) ?? 0;
 
     private static void Launch(TweenKind kind, SceneObject target, Hashtable? args)
     {
@@ -92,7 +92,7 @@ public static class Tween
         ArgumentNullException.ThrowIfNull(target);
         if (!target.IsAlive) return;
         var t = new TweenInstance(kind, target, new TweenArgs(args));
-        TweenSystem.Ensure(EngineRuntime.Current).Add(t);
+        TweenSystem.Ensure(target.Runtime).Add(t);
     }
 }
 
@@ -437,10 +437,16 @@ internal sealed class TweenInstance
     }
 }
 
-/// <summary>Runs the tweens once per frame in the tween phase; installed by the first tween of a run.</summary>
+/// <summary>
+/// Runs the tweens once per frame in the tween phase; installed by the first tween of a run. Tweens are also
+/// kept by target object, so starting, stopping and counting one object's tweens cost that object's tweens
+/// only; ended tweens leave the frame list in one pass per frame.
+/// </summary>
 internal sealed class TweenSystem : IEngineSystem
 {
     private readonly List<TweenInstance> tweens = new();
+    private readonly Dictionary<SceneObject, List<TweenInstance>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<TweenInstance>> spareLists = new();
     private bool anyDead;
 
     public FramePhase Phase => FramePhase.Tweens;
@@ -457,7 +463,16 @@ internal sealed class TweenSystem : IEngineSystem
         return s;
     }
 
-    public void Add(TweenInstance t) => tweens.Add(t);
+    public void Add(TweenInstance t)
+    {
+        tweens.Add(t);
+        if (!byTarget.TryGetValue(t.Target, out var list))
+        {
+            list = spareLists.Count > 0 ? spareLists.Pop() : new List<TweenInstance>();
+            byTarget[t.Target] = list;
+        }
+        list.Add(t);
+    }
 
     public void Run(EngineRuntime runtime)
     {
@@ -468,12 +483,11 @@ internal sealed class TweenSystem : IEngineSystem
             if (t.Dead) { anyDead = true; continue; }
             try
             {
-                if (!t.Step(runtime.Time)) anyDead = true;
+                if (!t.Step(runtime.Time)) Kill(t);
             }
             catch (Exception e)
             {
-                t.Dead = true;
-                anyDead = true;
+                Kill(t);
                 Log.Exception(e, $"A tween on '{t.Target.Name}' failed");
             }
         }
@@ -484,24 +498,48 @@ internal sealed class TweenSystem : IEngineSystem
         }
     }
 
+    /// <summary>Ends one tween: it leaves its target's list now and the frame list after this frame's pass.</summary>
+    private void Kill(TweenInstance t)
+    {
+        t.Dead = true;
+        anyDead = true;
+        if (!byTarget.TryGetValue(t.Target, out var list)) return;
+        list.Remove(t);
+        if (list.Count == 0) Release(t.Target, list);
+    }
+
+    private void Release(SceneObject target, List<TweenInstance> list)
+    {
+        byTarget.Remove(target);
+        list.Clear();
+        spareLists.Push(list);
+    }
+
     public void Stop(SceneObject target)
     {
-        for (int i = 0; i < tweens.Count; i++)
-        {
-            if (ReferenceEquals(tweens[i].Target, target)) { tweens[i].Dead = true; anyDead = true; }
-        }
+        if (!byTarget.TryGetValue(target, out var list)) return;
+        foreach (var t in list) t.Dead = true;
+        anyDead = true;
+        Release(target, list);
     }
 
     public void StopAll()
     {
         foreach (var t in tweens) t.Dead = true;
         anyDead = true;
+        foreach (var (target, list) in byTarget)
+        {
+            list.Clear();
+            spareLists.Push(list);
+        }
+        byTarget.Clear();
     }
 
     public int Count(SceneObject target)
     {
+        if (!byTarget.TryGetValue(target, out var list)) return 0;
         int c = 0;
-        foreach (var t in tweens) if (!t.Dead && ReferenceEquals(t.Target, target)) c++;
+        foreach (var t in list) if (!t.Dead) c++;
         return c;
     }
 }

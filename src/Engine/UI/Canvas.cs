@@ -19,6 +19,9 @@ public sealed class Canvas : Component
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
+    /// <summary>The camera a camera-drawn or world canvas is seen through; overlays use none.</summary>
+    public Drawing.Camera? WorldCamera { get; set; }
+
     /// <summary>Drawing order among canvases; higher draws later, on top, and is hit first.</summary>
     public int SortingOrder
     {
@@ -27,7 +30,7 @@ public sealed class Canvas : Component
         {
             if (sortingOrder == value) return;
             sortingOrder = value;
-            if (Object != null && Hosting.EngineRuntime.HasCurrent) InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+            if (Object != null) InterfaceSystem.Get(Object.Runtime)?.CanvasesChanged();
         }
     }
 
@@ -73,20 +76,19 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnCreated() => InterfaceSystem.Ensure(EngineRuntime());
+    protected internal override void OnCreated() => InterfaceSystem.Ensure(Object.Runtime);
 
     protected internal override void OnEnabled()
     {
-        InterfaceSystem.Ensure(EngineRuntime()).CanvasesChanged();
+        InterfaceSystem.Ensure(Object.Runtime).CanvasesChanged();
         UpdateRootRect();
     }
 
-    protected internal override void OnDisabled() => InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+    protected internal override void OnDisabled() => InterfaceSystem.Get(Object.Runtime)?.CanvasesChanged();
 
     /// <summary>Nesting decides the order among canvases of one sorting order.</summary>
-    protected internal override void OnParentChanged() => InterfaceSystem.Get(EngineRuntime())?.CanvasesChanged();
+    protected internal override void OnParentChanged() => InterfaceSystem.Get(Object.Runtime)?.CanvasesChanged();
 
-    private static Hosting.EngineRuntime EngineRuntime() => Hosting.EngineRuntime.Current;
 
     /// <summary>Places a root canvas over the screen (centre, size and scale); nested canvases are left alone.</summary>
     public void UpdateRootRect()
@@ -187,9 +189,12 @@ public sealed class CanvasGroup : Component
         set => alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    private bool interactableValue = true;
+    public bool Interactable { get => interactableValue; set => SetLayoutField(ref interactableValue, value); }
+    private bool blocksRaycasts = true;
+    public bool BlocksRaycasts { get => blocksRaycasts; set => SetLayoutField(ref blocksRaycasts, value); }
+    private bool ignoreParentGroups;
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set => SetLayoutField(ref ignoreParentGroups, value); }
 
     /// <summary>The combined effect of the enabled groups on an object and above it.</summary>
     public static GroupState Evaluate(SceneObject obj)

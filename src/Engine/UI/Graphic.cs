@@ -110,9 +110,12 @@ public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public bool PreserveAspect { get; set; }
+    private Sprite? spriteValue;
+    public Sprite? Sprite { get => spriteValue; set => SetLayoutField(ref spriteValue, value); }
+    private ImageType type = ImageType.Simple;
+    public ImageType Type { get => type; set => SetLayoutField(ref type, value); }
+    private bool preserveAspect;
+    public bool PreserveAspect { get => preserveAspect; set => SetLayoutField(ref preserveAspect, value); }
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Fraction shown by a filled image, 0..1.</summary>

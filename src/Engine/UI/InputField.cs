@@ -115,7 +115,7 @@ public class InputField : Selectable
         if (!focused || ReadOnly || !IsInteractable()) { UpdateCaretBlink(); return; }
         var sys = InterfaceSystem.Current;
         var keys = sys.Keys;
-        var raw = EngineRuntime.Current.RawInput;
+        var raw = Object.Runtime.RawInput;
         bool changed = false;
         foreach (var ch in raw.TypedText)
         {

@@ -31,8 +31,13 @@ public sealed class KeyEdges
 /// <summary>
 /// The interface: each frame, in the input phase, it places root canvases over the screen, runs the layout
 /// pass, refreshes selectable tints and delivers pointer events; in the draw phase it runs the layout pass
-/// again (tweens may have moved things) and draws every canvas in order. Installed in the running engine
-/// by the first canvas (or by <see cref="Ensure"/>), so game code needs no set-up.
+/// again (frame code and tweens may have changed things) and draws every canvas in order. Installed in the
+/// running engine by the first canvas (or by <see cref="Ensure"/>), so game code needs no set-up.
+///
+/// Work is skipped while nothing changed: the layout pass runs only after a change that layouts read
+/// (objects made, destroyed, moved or switched, rectangles, texts and layout settings; see
+/// <see cref="LayoutRebuilder.MarkLayoutForRebuild"/>), and pointer events reuse the graphics collected for
+/// the last draw unless the interface changed or moved since. So an unchanged interface is walked once a frame.
 ///
 /// Drawing order: canvases by sorting order (equal orders: parents before nested canvases, then creation
 /// order); inside a canvas, depth first in hierarchy order, an object's graphic before its children, so
@@ -65,6 +70,9 @@ public sealed class InterfaceSystem : IEngineSystem
     private Vector2 lastPosition;
     private bool hasLastPosition;
     private SceneObject? clickHandler;
+    private int layoutDoneAt = -1;
+    private int collectedStructure = -1, collectedMotion = -1, collectedCanvases = -1;
+    private int canvasOrderVersion;
 
     public KeyEdges Keys { get; } = new();
 
@@ -115,10 +123,11 @@ public sealed class InterfaceSystem : IEngineSystem
     public void Run(EngineRuntime rt)
     {
         PrepareCanvases();
-        LayoutRebuilder.RunPass(rt);
+        Layout(force: false);
         Keys.Update(rt.RawInput);
         RefreshSelectables(rt);
-        Collect();
+        var lc = rt.Lifecycle;
+        if (lc.StructureVersion != collectedStructure || lc.MotionVersion != collectedMotion || canvasOrderVersion != collectedCanvases) Collect();
         ProcessPointer(rt.RawInput);
     }
 
@@ -146,6 +155,7 @@ public sealed class InterfaceSystem : IEngineSystem
             for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled) canvases.Add(all[i]);
             canvases.Sort(CompareCanvases);
             canvasesDirty = false;
+            canvasOrderVersion++;
         }
         for (int i = 0; i < canvases.Count; i++) canvases[i].UpdateRootRect();
     }
@@ -170,8 +180,21 @@ public sealed class InterfaceSystem : IEngineSystem
 
     // --- collecting graphics -------------------------------------------------------------------------------
 
+    /// <summary>Runs the layout pass when something it reads changed since it last ran (or when forced).</summary>
+    internal void Layout(bool force)
+    {
+        var lc = runtime.Lifecycle;
+        if (!force && lc.StructureVersion == layoutDoneAt) return;
+        LayoutRebuilder.RunPass(runtime);
+        layoutDoneAt = lc.StructureVersion;
+    }
+
     private void Collect()
     {
+        var lc = runtime.Lifecycle;
+        collectedStructure = lc.StructureVersion;
+        collectedMotion = lc.MotionVersion;
+        collectedCanvases = canvasOrderVersion;
         entries.Clear();
         clips.Clear();
         ctx.ScreenHeight = runtime.Services.Renderer.ScreenHeight;
@@ -290,7 +313,7 @@ public sealed class InterfaceSystem : IEngineSystem
     public Graphic? RaycastNow(Vector2 screenPoint)
     {
         PrepareCanvases();
-        LayoutRebuilder.RunPass(runtime);
+        Layout(force: true);
         Collect();
         return Raycast(screenPoint);
     }
@@ -416,7 +439,7 @@ public sealed class InterfaceSystem : IEngineSystem
     private void Draw(EngineRuntime rt)
     {
         PrepareCanvases();
-        LayoutRebuilder.RunPass(rt);
+        Layout(force: false);
         Collect();
         var renderer = rt.Services.Renderer;
         ctx.Renderer = renderer;

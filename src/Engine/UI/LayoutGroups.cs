@@ -20,13 +20,20 @@ public struct RectOffset
 /// <summary>Overrides of the sizes layout groups read from an element; negative values mean "not set".</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1f;
-    public float MinHeight { get; set; } = -1f;
-    public float PreferredWidth { get; set; } = -1f;
-    public float PreferredHeight { get; set; } = -1f;
-    public float FlexibleWidth { get; set; } = -1f;
-    public float FlexibleHeight { get; set; } = -1f;
+    private bool ignoreLayout;
+    public bool IgnoreLayout { get => ignoreLayout; set => SetLayoutField(ref ignoreLayout, value); }
+    private float minWidth = -1f;
+    public float MinWidth { get => minWidth; set => SetLayoutField(ref minWidth, value); }
+    private float minHeight = -1f;
+    public float MinHeight { get => minHeight; set => SetLayoutField(ref minHeight, value); }
+    private float preferredWidth = -1f;
+    public float PreferredWidth { get => preferredWidth; set => SetLayoutField(ref preferredWidth, value); }
+    private float preferredHeight = -1f;
+    public float PreferredHeight { get => preferredHeight; set => SetLayoutField(ref preferredHeight, value); }
+    private float flexibleWidth = -1f;
+    public float FlexibleWidth { get => flexibleWidth; set => SetLayoutField(ref flexibleWidth, value); }
+    private float flexibleHeight = -1f;
+    public float FlexibleHeight { get => flexibleHeight; set => SetLayoutField(ref flexibleHeight, value); }
 }
 
 /// <summary>Sizes elements report to layout groups and size fitters.</summary>
@@ -83,14 +90,16 @@ public static class LayoutUtility
 /// Arranges the active children of its object (those with rect transforms and not ignoring layout).
 /// Children are anchored to the group's top-left corner and placed from there, so the first child sits
 /// at the top-left inside the padding. The interface system runs the layout every frame before hit tests
-/// and before drawing; <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/> runs it at once.
+/// and before drawing when something it reads changed; <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/> runs it at once.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
     [NotCopied] private protected readonly List<RectTransform> rectChildren = new();
 
-    public RectOffset Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset paddingValue;
+    public RectOffset Padding { get => paddingValue; set => SetLayoutField(ref paddingValue, value); }
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get => childAlignment; set => SetLayoutField(ref childAlignment, value); }
 
     public RectTransform RectTransform => (RectTransform)Object.Transform;
 
@@ -189,11 +198,16 @@ public enum GridConstraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount =
 /// </summary>
 public class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
-    public Vector2 Spacing { get; set; }
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    private Vector2 cellSize = new(100f, 100f);
+    public Vector2 CellSize { get => cellSize; set => SetLayoutField(ref cellSize, value); }
+    private Vector2 spacingValue;
+    public Vector2 Spacing { get => spacingValue; set => SetLayoutField(ref spacingValue, value); }
+    private GridCorner startCorner = GridCorner.UpperLeft;
+    public GridCorner StartCorner { get => startCorner; set => SetLayoutField(ref startCorner, value); }
+    private GridAxis startAxis = GridAxis.Horizontal;
+    public GridAxis StartAxis { get => startAxis; set => SetLayoutField(ref startAxis, value); }
+    private GridConstraint constraintValue = GridConstraint.Flexible;
+    public GridConstraint Constraint { get => constraintValue; set => SetLayoutField(ref constraintValue, value); }
 
     private int constraintCount = 2;
 
@@ -312,12 +326,18 @@ public class GridLayoutGroup : LayoutGroup
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    private float spacingValue;
+    public float Spacing { get => spacingValue; set => SetLayoutField(ref spacingValue, value); }
+    private bool childControlWidth;
+    public bool ChildControlWidth { get => childControlWidth; set => SetLayoutField(ref childControlWidth, value); }
+    private bool childControlHeight;
+    public bool ChildControlHeight { get => childControlHeight; set => SetLayoutField(ref childControlHeight, value); }
+    private bool childForceExpandWidth;
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => SetLayoutField(ref childForceExpandWidth, value); }
+    private bool childForceExpandHeight;
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => SetLayoutField(ref childForceExpandHeight, value); }
+    private bool reverseArrangement;
+    public bool ReverseArrangement { get => reverseArrangement; set => SetLayoutField(ref reverseArrangement, value); }
 
     protected abstract bool IsVertical { get; }
 
@@ -418,8 +438,10 @@ public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 /// <summary>Sizes its object's rectangle to what the object's graphics or layout group prefer, per axis.</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode horizontalFit;
+    public FitMode HorizontalFit { get => horizontalFit; set => SetLayoutField(ref horizontalFit, value); }
+    private FitMode verticalFit;
+    public FitMode VerticalFit { get => verticalFit; set => SetLayoutField(ref verticalFit, value); }
 
     internal void Apply()
     {
@@ -447,10 +469,19 @@ public static class LayoutRebuilder
     [ThreadStatic] private static List<LayoutGroup>? groups;
 
     /// <summary>Runs the whole layout pass now (the rectangle only tells which tree asked).</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform rect) => RunPass(EngineRuntime.Current);
+    public static void ForceRebuildLayoutImmediate(RectTransform rect)
+    {
+        var rt = rect.Object.Runtime;
+        var system = InterfaceSystem.Get(rt);
+        if (system != null) system.Layout(force: true);
+        else RunPass(rt);
+    }
 
-    /// <summary>Kept for callers that mark layouts; the pass runs every frame anyway.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) { }
+    /// <summary>
+    /// Asks for a layout pass before the next hit test or draw. Changes the engine sees (rectangles, texts,
+    /// layout settings, the hierarchy) ask by themselves; this is for what it cannot see.
+    /// </summary>
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.Object.Runtime.Lifecycle.TouchStructure();
 
     private static int Depth(SceneObject o)
     {

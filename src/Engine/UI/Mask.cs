@@ -8,7 +8,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Mask : Component
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    private bool showMaskGraphic = true;
+    public bool ShowMaskGraphic { get => showMaskGraphic; set => SetLayoutField(ref showMaskGraphic, value); }
 }
 
 /// <summary>Clips everything below its object to the object's rectangle; needs no graphic.</summary>

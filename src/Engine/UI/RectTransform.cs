@@ -104,6 +104,7 @@ public sealed class RectTransform : Transform
     private void Changed()
     {
         Version++;
+        Object.Runtime.Lifecycle.TouchStructure();
         MarkDirty();
     }
 
@@ -232,9 +233,20 @@ public static class RectTransformUtility
         return true;
     }
 
-    /// <summary>Same, ignoring a camera (interface canvases are screen-space overlays).</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint) =>
-        ScreenPointToLocalPointInRectangle(rect, screenPoint, out localPoint);
+    /// <summary>
+    /// Same, through a camera: a rectangle under a world canvas is placed in the world, so the screen point is first
+    /// taken into the world by the camera. Overlay and camera-drawn canvases are drawn in screen space, so for them
+    /// (and without a camera) the camera changes nothing.
+    /// </summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint)
+    {
+        if (camera is Drawing.Camera cam && rect.Object.GetComponentInParent<Canvas>() is { RenderMode: RenderMode.WorldSpace })
+        {
+            var world = cam.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+            screenPoint = new Vector2(world.X, world.Y);
+        }
+        return ScreenPointToLocalPointInRectangle(rect, screenPoint, out localPoint);
+    }
 
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) => rect.ContainsScreenPoint(screenPoint);
 }

@@ -55,77 +55,116 @@ public static class RichText
         return runs;
     }
 
+    /// <summary>
+    /// Adds the runs of a text to a list. A text without any understood tag gives one run holding the text
+    /// itself (no copy); only tagged texts make new strings.
+    /// </summary>
     public static void Parse(string text, List<TextRun> into)
     {
-        var colors = new List<Color>();
-        var sizes = new List<float>();
-        int bold = 0, italic = 0;
-        var sb = new StringBuilder();
-
-        void Flush()
-        {
-            if (sb.Length == 0) return;
-            into.Add(new TextRun(sb.ToString(), colors.Count > 0 ? colors[^1] : null, sizes.Count > 0 ? sizes[^1] : null, bold > 0, italic > 0));
-            sb.Clear();
-        }
-
-        int i = 0;
+        var state = ParseState.Rent();
+        int i = 0, runStart = 0;
+        bool anyTag = false;
         while (i < text.Length)
         {
-            char ch = text[i];
-            if (ch == '<')
+            if (text[i] == '<')
             {
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (TryApply(tag, colors, sizes, ref bold, ref italic, Flush))
+                    // The text before the tag ends the current run if the tag is understood.
+                    int builtBefore = state.Text.Length;
+                    state.Text.Append(text, runStart, i - runStart);
+                    if (TryApply(text.AsSpan(i + 1, close - i - 1), state, into))
                     {
+                        anyTag = true;
                         i = close + 1;
+                        runStart = i;
                         continue;
                     }
+                    state.Text.Length = builtBefore;
                 }
             }
-            sb.Append(ch);
             i++;
         }
-        Flush();
+        if (!anyTag)
+        {
+            if (text.Length > 0) into.Add(new TextRun(text, null, null, false, false));
+        }
+        else
+        {
+            state.Text.Append(text, runStart, text.Length - runStart);
+            state.Flush(into);
+        }
+        ParseState.Return(state);
     }
 
-    private static bool TryApply(ReadOnlySpan<char> tag, List<Color> colors, List<float> sizes, ref int bold, ref int italic, Action flush)
+    /// <summary>The open tags and the text of the run being built; lent per parse so parsing allocates only its runs.</summary>
+    private sealed class ParseState
     {
-        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { flush(); bold++; return true; }
+        public readonly List<Color> Colors = new();
+        public readonly List<float> Sizes = new();
+        public readonly StringBuilder Text = new();
+        public int Bold, Italic;
+
+        [ThreadStatic] private static Stack<ParseState>? free;
+
+        public static ParseState Rent()
+        {
+            var f = free;
+            return f != null && f.Count > 0 ? f.Pop() : new ParseState();
+        }
+
+        public static void Return(ParseState s)
+        {
+            s.Colors.Clear();
+            s.Sizes.Clear();
+            s.Text.Clear();
+            s.Bold = s.Italic = 0;
+            (free ??= new Stack<ParseState>()).Push(s);
+        }
+
+        public void Flush(List<TextRun> into)
+        {
+            if (Text.Length == 0) return;
+            into.Add(new TextRun(Text.ToString(), Colors.Count > 0 ? Colors[^1] : null, Sizes.Count > 0 ? Sizes[^1] : null, Bold > 0, Italic > 0));
+            Text.Clear();
+        }
+    }
+
+    private static bool TryApply(ReadOnlySpan<char> tag, ParseState st, List<TextRun> into)
+    {
+        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { st.Flush(into); st.Bold++; return true; }
         if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase))
         {
-            if (bold == 0) return false;
-            flush(); bold--; return true;
+            if (st.Bold == 0) return false;
+            st.Flush(into); st.Bold--; return true;
         }
-        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { flush(); italic++; return true; }
+        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { st.Flush(into); st.Italic++; return true; }
         if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase))
         {
-            if (italic == 0) return false;
-            flush(); italic--; return true;
+            if (st.Italic == 0) return false;
+            st.Flush(into); st.Italic--; return true;
         }
         if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
         {
-            if (colors.Count == 0) return false;
-            flush(); colors.RemoveAt(colors.Count - 1); return true;
+            if (st.Colors.Count == 0) return false;
+            st.Flush(into); st.Colors.RemoveAt(st.Colors.Count - 1); return true;
         }
         if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase))
         {
-            if (sizes.Count == 0) return false;
-            flush(); sizes.RemoveAt(sizes.Count - 1); return true;
+            if (st.Sizes.Count == 0) return false;
+            st.Flush(into); st.Sizes.RemoveAt(st.Sizes.Count - 1); return true;
         }
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
             var value = Unquote(tag[6..]).ToString();
             if (!TryColor(value, out var c)) return false;
-            flush(); colors.Add(c); return true;
+            st.Flush(into); st.Colors.Add(c); return true;
         }
         if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
         {
-            if (!float.TryParse(Unquote(tag[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) || s <= 0f) return false;
-            flush(); sizes.Add(s); return true;
+            if (!float.TryParse(Unquote(tag[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sz) || sz <= 0f) return false;
+            st.Flush(into); st.Sizes.Add(sz); return true;
         }
         return false;
     }
@@ -181,30 +220,55 @@ public sealed class Text : Graphic
     public string Value
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            text = value;
+            TouchLayout();
+        }
     }
 
     public int FontSize
     {
         get => fontSize;
-        set => fontSize = Math.Max(1, value);
+        set
+        {
+            value = Math.Max(1, value);
+            if (fontSize == value) return;
+            fontSize = value;
+            TouchLayout();
+        }
     }
 
     public Font Font
     {
         get => font ?? Font.Default;
-        set => font = value;
+        set
+        {
+            font = value;
+            TouchLayout();
+        }
     }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public bool SupportRichText { get; set; } = true;
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
-    public FontStyle FontStyle { get; set; }
-    public float LineSpacing { get; set; } = 1f;
-    public bool ResizeTextForBestFit { get; set; }
-    public int MinFontSize { get; set; } = 10;
-    public int MaxFontSize { get; set; } = 40;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get => alignment; set => SetLayoutField(ref alignment, value); }
+    private bool supportRichText = true;
+    public bool SupportRichText { get => supportRichText; set => SetLayoutField(ref supportRichText, value); }
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => SetLayoutField(ref horizontalOverflow, value); }
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => SetLayoutField(ref verticalOverflow, value); }
+    private FontStyle fontStyle;
+    public FontStyle FontStyle { get => fontStyle; set => SetLayoutField(ref fontStyle, value); }
+    private float lineSpacing = 1f;
+    public float LineSpacing { get => lineSpacing; set => SetLayoutField(ref lineSpacing, value); }
+    private bool resizeTextForBestFit;
+    public bool ResizeTextForBestFit { get => resizeTextForBestFit; set => SetLayoutField(ref resizeTextForBestFit, value); }
+    private int minFontSize = 10;
+    public int MinFontSize { get => minFontSize; set => SetLayoutField(ref minFontSize, value); }
+    private int maxFontSize = 40;
+    public int MaxFontSize { get => maxFontSize; set => SetLayoutField(ref maxFontSize, value); }
 
     /// <summary>Index in the plain text before which a caret is drawn (input fields set it); -1 for none.</summary>
     [NotCopied] internal int CaretIndex = -1;
@@ -238,9 +302,22 @@ public sealed class Text : Graphic
         public readonly List<Placed> Items = new();
         public readonly List<string> LineTexts = new();
         public readonly List<(float X, float Top, int Start, int Length)> LineStarts = new();
+
+        // Working lists, kept so that laying out again makes no garbage beyond the strings it draws.
+        public readonly List<TextRun> Runs = new();
+        public readonly List<int> RunStarts = new();
+        public readonly List<Piece> Pieces = new();
+        public readonly List<LineRange> Lines = new();
+        public string Plain = "";
     }
 
+    /// <summary>One stretch drawn with one call: consecutive words of a line in one look.</summary>
     private readonly record struct Placed(string Text, Vector2 TopLeft, float Size, Color? Color, bool Bold);
+
+    /// <summary>A word, a run of blanks or one CJK character, as a span of the plain text.</summary>
+    private readonly record struct Piece(int Start, int Length, float Width, float Size, Color? Color, bool Bold, bool Blank, bool BreakAfter);
+
+    private readonly record struct LineRange(int First, int Count);
 
     private LayoutCache Layout()
     {
@@ -268,49 +345,62 @@ public sealed class Text : Graphic
         return c;
     }
 
-    private List<TextRun> ParseRuns()
+    /// <summary>The runs and the plain text they make; a text without tags is its own plain text.</summary>
+    private void ParseRuns(LayoutCache c)
     {
-        var runs = new List<TextRun>();
+        var runs = c.Runs;
+        runs.Clear();
+        c.RunStarts.Clear();
         if (SupportRichText) RichText.Parse(text, runs);
         else if (text.Length > 0) runs.Add(new TextRun(text, null, null, false, false));
-        return runs;
+        if (runs.Count == 0) c.Plain = "";
+        else if (runs.Count == 1) c.Plain = runs[0].Text;
+        else
+        {
+            var sb = new StringBuilder();
+            foreach (var r in runs) sb.Append(r.Text);
+            c.Plain = sb.ToString();
+        }
+        int at = 0;
+        foreach (var r in runs)
+        {
+            c.RunStarts.Add(at);
+            at += r.Text.Length;
+        }
     }
 
     private void Build(LayoutCache c, Rect rect)
     {
-        var measure = Hosting.EngineRuntime.Current.Services.Renderer;
-        var runs = ParseRuns();
+        var measure = Object.Runtime.Services.Renderer;
+        ParseRuns(c);
         float size = fontSize;
         bool wrap = HorizontalOverflow == HorizontalWrapMode.Wrap;
-        var lines = new List<List<Piece>>();
+        float width = wrap ? rect.Width : float.PositiveInfinity;
         if (ResizeTextForBestFit)
         {
             size = Math.Max(MaxFontSize, MinFontSize);
             while (true)
             {
-                lines = Wrap(runs, size, wrap ? rect.Width : float.PositiveInfinity, measure);
-                float h = TotalHeight(lines, size);
-                float w = 0f;
-                foreach (var l in lines) w = MathF.Max(w, LineWidth(l));
+                Wrap(c, size, width, measure);
+                float h = TotalHeight(c, size);
+                float w = MaxLineWidth(c);
                 if ((h <= rect.Height + 0.01f && (wrap || w <= rect.Width + 0.01f)) || size <= MinFontSize) break;
                 size -= 1f;
             }
         }
-        else
-        {
-            lines = Wrap(runs, size, wrap ? rect.Width : float.PositiveInfinity, measure);
-        }
         c.Size = size;
 
-        var unwrapped = Wrap(runs, size, float.PositiveInfinity, measure);
-        float pw = 0f;
-        foreach (var l in unwrapped) pw = MathF.Max(pw, LineWidth(l));
-        c.PreferredWidth = pw;
-        c.PreferredHeight = TotalHeight(lines, size);
+        // The preferred width is that of the unwrapped text; then the real lines are laid out last, so the
+        // working lists hold them below.
+        Wrap(c, size, float.PositiveInfinity, measure);
+        c.PreferredWidth = MaxLineWidth(c);
+        if (wrap) Wrap(c, size, width, measure);
+        c.PreferredHeight = TotalHeight(c, size);
 
         c.Items.Clear();
         c.LineTexts.Clear();
         c.LineStarts.Clear();
+        string plain = c.Plain;
         float total = c.PreferredHeight;
         int row = (int)Alignment / 3, col = (int)Alignment % 3;
         float top = row switch
@@ -320,136 +410,186 @@ public sealed class Text : Graphic
             _ => rect.YMin + total,
         };
         float y = top;
-        int plainIndex = 0;
-        foreach (var line in lines)
+        var pieces = c.Pieces;
+        foreach (var line in c.Lines)
         {
-            float lh = LineHeight(line, size);
-            float w = LineWidth(line);
+            float lh = LineHeight(c, line, size);
+            float w = LineWidth(c, line);
             float x = col switch
             {
                 0 => rect.XMin,
                 1 => rect.Center.X - w * 0.5f,
                 _ => rect.XMax - w,
             };
-            var sb = new StringBuilder();
-            int startIndex = plainIndex;
-            c.LineStarts.Add((x, y, startIndex, 0));
-            foreach (var p in line)
+            float lineX = x;
+            int lineStart = LineStartIndex(pieces, line);
+            int lineEnd = lineStart;
+            // Consecutive pieces of one look become one drawn stretch; blanks between words go with them,
+            // blanks at either end are only advanced over.
+            int segFirst = -1, segLastSolid = -1;
+            float segX = 0f;
+            for (int k = 0; k < line.Count; k++)
             {
-                if (p.Text.Length > 0 && !IsBlank(p.Text))
+                var p = pieces[line.First + k];
+                if (segFirst >= 0 && !SameLook(pieces[segFirst], p))
                 {
-                    c.Items.Add(new Placed(p.Text, new Vector2(x, y), p.Size, p.Color, p.Bold));
+                    AddSegment(c, plain, pieces, segFirst, segLastSolid, segX, y);
+                    segFirst = -1;
+                }
+                if (!p.Blank && p.Length > 0)
+                {
+                    if (segFirst < 0)
+                    {
+                        segFirst = line.First + k;
+                        segX = x;
+                    }
+                    segLastSolid = line.First + k;
                 }
                 x += p.Width;
-                sb.Append(p.Text);
-                plainIndex += p.Text.Length;
+                lineEnd = p.Start + p.Length;
             }
-            plainIndex += line.Count > 0 && line[^1].BreakAfter ? 1 : 0;
-            c.LineStarts[^1] = (c.LineStarts[^1].X, y, startIndex, sb.Length);
-            c.LineTexts.Add(sb.ToString());
+            if (segFirst >= 0) AddSegment(c, plain, pieces, segFirst, segLastSolid, segX, y);
+            c.LineStarts.Add((lineX, y, lineStart, lineEnd - lineStart));
+            c.LineTexts.Add(lineStart == 0 && lineEnd == plain.Length ? plain : plain[lineStart..lineEnd]);
             y -= lh;
         }
     }
 
-    private float LineHeight(List<Piece> line, float size)
+    /// <summary>
+    /// How many characters of <paramref name="content"/> this label shows in its rectangle, laid out as plain text
+    /// with its own size, wrapping and line spacing (best fit is not applied). With <see cref="VerticalWrapMode.Truncate"/>
+    /// only the lines that fit the rectangle's height count; a line break counts as a character of its line.
+    /// </summary>
+    public int VisibleCharacterCount(string content)
+    {
+        if (string.IsNullOrEmpty(content)) return 0;
+        var rect = RectTransform.Rect;
+        // A working layout of its own, so the label's cached layout of its own text stays as it is.
+        var c = new LayoutCache { Plain = content };
+        c.Runs.Add(new TextRun(content, null, null, false, false));
+        c.RunStarts.Add(0);
+        Wrap(c, fontSize, HorizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity, Object.Runtime.Services.Renderer);
+        bool truncate = VerticalOverflow == VerticalWrapMode.Truncate;
+        float height = 0f;
+        int count = 0;
+        foreach (var line in c.Lines)
+        {
+            height += LineHeight(c, line, fontSize);
+            if (truncate && height > rect.Height + 0.01f) break;
+            for (int k = 0; k < line.Count; k++)
+            {
+                var p = c.Pieces[line.First + k];
+                count += p.Length + (p.BreakAfter ? 1 : 0);
+            }
+        }
+        // Carriage returns take no place in a line; count them with the text they stand in.
+        int seen = 0, index = 0;
+        while (index < content.Length && seen < count)
+        {
+            if (content[index] != '\r') seen++;
+            index++;
+        }
+        return index;
+    }
+
+    /// <summary>Where a line starts in the plain text; an empty last line starts after the break before it.</summary>
+    private static int LineStartIndex(List<Piece> pieces, LineRange line)
+    {
+        if (line.Count > 0) return pieces[line.First].Start;
+        if (line.First == 0) return 0;
+        var prev = pieces[line.First - 1];
+        return prev.Start + prev.Length + (prev.BreakAfter ? 1 : 0);
+    }
+
+    private static bool SameLook(in Piece a, in Piece b) => a.Size == b.Size && a.Bold == b.Bold && Nullable.Equals(a.Color, b.Color);
+
+    private static void AddSegment(LayoutCache c, string plain, List<Piece> pieces, int first, int lastSolid, float x, float y)
+    {
+        var a = pieces[first];
+        var b = pieces[lastSolid];
+        int start = a.Start, end = b.Start + b.Length;
+        string s = start == 0 && end == plain.Length ? plain : plain[start..end];
+        c.Items.Add(new Placed(s, new Vector2(x, y), a.Size, a.Color, a.Bold));
+    }
+
+    private float LineHeight(LayoutCache c, LineRange line, float size)
     {
         float h = size;
-        foreach (var p in line) h = MathF.Max(h, p.Size);
+        for (int k = 0; k < line.Count; k++) h = MathF.Max(h, c.Pieces[line.First + k].Size);
         return h * LineSpacing;
     }
 
-    private float TotalHeight(List<List<Piece>> lines, float size)
+    private float TotalHeight(LayoutCache c, float size)
     {
         float h = 0f;
-        foreach (var l in lines) h += LineHeight(l, size);
+        foreach (var l in c.Lines) h += LineHeight(c, l, size);
         return h;
     }
 
-    private static float LineWidth(List<Piece> line)
+    private static float LineWidth(LayoutCache c, LineRange line)
     {
         float w = 0f;
-        foreach (var p in line) w += p.Width;
+        for (int k = 0; k < line.Count; k++) w += c.Pieces[line.First + k].Width;
         // Trailing blanks do not count towards the width.
-        for (int i = line.Count - 1; i >= 0 && IsBlank(line[i].Text); i--) w -= line[i].Width;
+        for (int k = line.Count - 1; k >= 0 && c.Pieces[line.First + k].Blank; k--) w -= c.Pieces[line.First + k].Width;
         return w;
     }
 
-    private static bool IsBlank(string s)
+    private static float MaxLineWidth(LayoutCache c)
     {
-        foreach (var ch in s) if (ch != ' ') return false;
-        return s.Length > 0;
+        float w = 0f;
+        foreach (var l in c.Lines) w = MathF.Max(w, LineWidth(c, l));
+        return w;
     }
-
-    private readonly record struct Piece(string Text, float Width, float Size, Color? Color, bool Bold, bool BreakAfter);
 
     private static bool IsCjk(char ch) => ch >= 0x2E80;
 
-    /// <summary>Breaks runs into lines no wider than maxWidth (words longer than a line are cut by character).</summary>
-    private List<List<Piece>> Wrap(List<TextRun> runs, float baseSize, float maxWidth, Drawing.IRenderBackend measure)
+    /// <summary>
+    /// Breaks the runs into lines no wider than maxWidth (words longer than a line are cut by character),
+    /// into the cache's piece and line lists.
+    /// </summary>
+    private static void Wrap(LayoutCache c, float baseSize, float maxWidth, Drawing.IRenderBackend measure)
     {
-        var lines = new List<List<Piece>>();
-        var current = new List<Piece>();
+        var pieces = c.Pieces;
+        var lines = c.Lines;
+        pieces.Clear();
+        lines.Clear();
+        var plain = c.Plain.AsSpan();
+        int lineFirst = 0;
         float x = 0f;
 
-        void NewLine(bool explicitBreak)
+        void NewLine()
         {
-            if (explicitBreak && current.Count > 0) current[^1] = current[^1] with { BreakAfter = true };
-            else if (explicitBreak) current.Add(new Piece("", 0f, baseSize, null, false, true));
-            lines.Add(current);
-            current = new List<Piece>();
+            lines.Add(new LineRange(lineFirst, pieces.Count - lineFirst));
+            lineFirst = pieces.Count;
             x = 0f;
         }
 
-        void Place(string word, TextRun run, float size)
+        for (int r = 0; r < c.Runs.Count; r++)
         {
-            float w = measure.MeasureText(word, size).X;
-            bool blank = IsBlank(word);
-            if (x > 0f && x + w > maxWidth + 0.01f && !blank) NewLine(false);
-            if (w > maxWidth + 0.01f && word.Length > 1 && !blank)
-            {
-                // A word wider than the line: cut it by character.
-                int startAt = 0;
-                for (int k = 1; k <= word.Length; k++)
-                {
-                    var part = word[startAt..k];
-                    float pw = measure.MeasureText(part, size).X;
-                    if (pw > maxWidth + 0.01f && k - startAt > 1)
-                    {
-                        var fit = word[startAt..(k - 1)];
-                        current.Add(new Piece(fit, measure.MeasureText(fit, size).X, size, run.Color, run.Bold, false));
-                        NewLine(false);
-                        startAt = k - 1;
-                    }
-                }
-                var rest = word[startAt..];
-                float rw = measure.MeasureText(rest, size).X;
-                current.Add(new Piece(rest, rw, size, run.Color, run.Bold, false));
-                x += rw;
-                return;
-            }
-            current.Add(new Piece(word, w, size, run.Color, run.Bold, false));
-            x += w;
-        }
-
-        foreach (var run in runs)
-        {
+            var run = c.Runs[r];
             float size = run.Size ?? baseSize;
-            var s = run.Text;
-            int i = 0;
-            while (i < s.Length)
+            int runStart = c.RunStarts[r], runEnd = runStart + run.Text.Length;
+            int i = runStart;
+            while (i < runEnd)
             {
-                char ch = s[i];
+                char ch = plain[i];
                 if (ch == '\r') { i++; continue; }
                 if (ch == '\n')
                 {
-                    NewLine(true);
+                    // The break sits after the last piece; an empty line keeps a zero-width piece at the break.
+                    if (pieces.Count == lineFirst) pieces.Add(new Piece(i, 0, 0f, size, null, false, false, true));
+                    else pieces[^1] = pieces[^1] with { BreakAfter = true };
+                    lines.Add(new LineRange(lineFirst, pieces.Count - lineFirst));
+                    lineFirst = pieces.Count;
+                    x = 0f;
                     i++;
                     continue;
                 }
                 int j = i;
                 if (ch == ' ')
                 {
-                    while (j < s.Length && s[j] == ' ') j++;
+                    while (j < runEnd && plain[j] == ' ') j++;
                 }
                 else if (IsCjk(ch))
                 {
@@ -457,14 +597,41 @@ public sealed class Text : Graphic
                 }
                 else
                 {
-                    while (j < s.Length && s[j] != ' ' && s[j] != '\n' && s[j] != '\r' && !IsCjk(s[j])) j++;
+                    while (j < runEnd && plain[j] != ' ' && plain[j] != '\n' && plain[j] != '\r' && !IsCjk(plain[j])) j++;
                 }
-                Place(s[i..j], run, size);
+                // Place one word.
+                var word = plain[i..j];
+                float w = measure.MeasureText(word, size).X;
+                bool blank = ch == ' ';
+                if (x > 0f && x + w > maxWidth + 0.01f && !blank) NewLine();
+                if (w > maxWidth + 0.01f && word.Length > 1 && !blank)
+                {
+                    // A word wider than the line: cut it by character.
+                    int startAt = i;
+                    for (int k = i + 1; k <= j; k++)
+                    {
+                        float pw = measure.MeasureText(plain[startAt..k], size).X;
+                        if (pw > maxWidth + 0.01f && k - startAt > 1)
+                        {
+                            float fw = measure.MeasureText(plain[startAt..(k - 1)], size).X;
+                            pieces.Add(new Piece(startAt, k - 1 - startAt, fw, size, run.Color, run.Bold, false, false));
+                            NewLine();
+                            startAt = k - 1;
+                        }
+                    }
+                    float rw = measure.MeasureText(plain[startAt..j], size).X;
+                    pieces.Add(new Piece(startAt, j - startAt, rw, size, run.Color, run.Bold, false, false));
+                    x += rw;
+                }
+                else
+                {
+                    pieces.Add(new Piece(i, j - i, w, size, run.Color, run.Bold, blank, false));
+                    x += w;
+                }
                 i = j;
             }
         }
-        lines.Add(current);
-        return lines;
+        lines.Add(new LineRange(lineFirst, pieces.Count - lineFirst));
     }
 
     protected internal override void Draw(UIDrawContext ctx)

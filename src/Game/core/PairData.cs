@@ -6,6 +6,9 @@ public class PairData<T, U>
     private T _first;
     private U _second;
 
+    /// <summary>An empty pair, for the saved-record reader (which fills <see cref="valueX"/> and <see cref="valueY"/>).</summary>
+    public PairData() : this(default!, default!) { }
+
     public PairData(T first, U second)
     {
         _first = first;

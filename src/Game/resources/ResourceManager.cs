@@ -5,8 +5,8 @@ using VorlikUIFrame;
 /// <summary>
 /// The one entry point for the app's assets: a cache of synchronous loads from the packaged resources
 /// (<see cref="GetResources{T}"/>), the queued asynchronous loader (<see cref="LoadAsset(string?, object?, LoadAssetCallback?)"/>),
-/// and the start-up of the asset-archive layer. The archive operations themselves are not part of this build:
-/// this game ships no archive.
+/// and a thin layer over the asset-archive machinery (lookups, loads and releases by archive name, always in
+/// lower case). This game ships no archive, so the archive calls have no caller here.
 /// </summary>
 public class ResourceManager : Component
 {
@@ -126,5 +126,80 @@ public class ResourceManager : Component
             return;
         }
         AssetLoader.LoadAsset(assetPath, assetType, priority, userData, callback);
+    }
+
+    // --- asset archives --------------------------------------------------------------------------------------
+
+    /// <summary>The asset named after the last "/" of the (lower-cased) name, from that archive if it is loaded.</summary>
+    public object? GetLoadedAsset(string? abName)
+    {
+        if (string.IsNullOrEmpty(abName)) return null;
+        string name = abName.ToLowerInvariant();
+        int cut = name.LastIndexOf('/');
+        return LoadedAssetOf(name, cut >= 0 ? name[(cut + 1)..] : name);
+    }
+
+    public object? GetLoadedAsset(string? abName, string? assetName)
+    {
+        if (string.IsNullOrEmpty(abName) || string.IsNullOrEmpty(assetName)) return null;
+        return LoadedAssetOf(abName.ToLowerInvariant(), assetName);
+    }
+
+    private static object? LoadedAssetOf(string abName, string assetName)
+    {
+        var bundle = AssetBundleManager.GetLoadedAssetBundle(abName, out _);
+        if (bundle?.m_AssetBundle == null) return null;
+        if (bundle.m_Asset.TryGetValue(assetName, out var cached)) return cached;
+        var asset = bundle.m_AssetBundle.LoadAsset(assetName, null);
+        if (asset != null) bundle.m_Asset[assetName] = asset;
+        return asset;
+    }
+
+    /// <summary>A copy of an archive's template that watches the archive; null (logged) when the asset is no template.</summary>
+    public SceneObject? GetInstantiateAsset(string? abName)
+    {
+        if (string.IsNullOrEmpty(abName)) return null;
+        string name = abName.ToLowerInvariant();
+        var asset = GetLoadedAsset(name);
+        if (asset == null) return null;
+        var instance = VorlikUIFrame.BaseLoader.Instantiate(asset);
+        if (instance == null)
+        {
+            Log.Error("Instantiate prefab failed! " + name);
+            return null;
+        }
+        instance.GetOrAddComponent<AssetWatcher>().mAssetBundleName = name;
+        return instance;
+    }
+
+    public object? LoadSync(string? abName, string? assetName, SceneObject? go, bool instantiate)
+    {
+        if (_Loader == null || string.IsNullOrEmpty(abName) || string.IsNullOrEmpty(assetName)) return null;
+        return _Loader.LoadSync(abName.ToLowerInvariant(), assetName.ToLowerInvariant(), go, instantiate);
+    }
+
+    /// <summary>Loads a template from an archive and hands a copy of it to func with the user data.</summary>
+    public void LoadPrefabNew(string? abName, string? assetName, object? userdata, Action<object?, object?>? func) =>
+        StartRoutine(LoadNew<SceneObject>(abName, assetName, userdata, Object, func, true));
+
+    public IEnumerator LoadNew<T>(string? abName, string? assetName, object? userdata, SceneObject? host, Action<object?, object?>? func, bool instantiate)
+        where T : class
+    {
+        if (_Loader == null || string.IsNullOrEmpty(abName) || string.IsNullOrEmpty(assetName)) yield break;
+        yield return StartRoutine(_Loader.LoadNew<T>(abName.ToLowerInvariant(), assetName.ToLowerInvariant(), userdata, host, func, instantiate));
+    }
+
+    /// <summary>Releases <paramref name="count"/> references of the archive; nothing for a negative count.</summary>
+    public void UnloadAssetBundle(string? abName, int count)
+    {
+        if (count < 0 || _Loader == null || string.IsNullOrEmpty(abName)) return;
+        string name = abName.ToLowerInvariant();
+        for (int i = 0; i < count; i++) AssetBundleManager.UnloadAssetBundle(name);
+    }
+
+    public IEnumerator ReloadManifest()
+    {
+        if (_Loader == null) yield break;
+        yield return StartRoutine(_Loader.ReloadManifest());
     }
 }

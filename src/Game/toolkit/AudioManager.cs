@@ -37,20 +37,15 @@ public class AudioManager : Component
     public static AudioManager? Instance;
     public static bool isLoaded;
 
-    /// <summary>
-    /// Loads a clip from a file path or an address. No downloader is part of this build, so by default the
-    /// load finds nothing and the caller is answered with no clip.
-    /// </summary>
-    public static Func<string, Task<AudioClip?>> ExternalClipLoader = NoExternalClip;
+    /// <summary>Loads a clip from a file path or an address: the toolkit's WAV loader unless replaced.</summary>
+    public static Func<string, Task<AudioClip?>> ExternalClipLoader = Utils.LoadAudioClipAsync;
 
     static AudioManager() => EngineStatics.Register(() =>
     {
         Instance = null;
         isLoaded = false;
-        ExternalClipLoader = NoExternalClip;
+        ExternalClipLoader = Utils.LoadAudioClipAsync;
     });
-
-    private static Task<AudioClip?> NoExternalClip(string name) => Task.FromResult<AudioClip?>(null);
 
     /// <summary>The players, one per channel in channel order.</summary>
     [NotCopied] public AudioSource?[] myAS = Array.Empty<AudioSource?>();

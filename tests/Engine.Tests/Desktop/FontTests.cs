@@ -222,3 +222,59 @@ public class PadButtonMapTests
         Assert.Equal(Raylib_cs.GamepadButton.Middle, table.Single(e => e.ReportedButton == Engine.Input.PadButtons.ToPad(12)).PadButton);
     }
 }
+
+public class GlyphAtlasPlanTests
+{
+    [Fact]
+    public void The_set_handed_over_at_start_joins_the_first_build_so_the_atlas_is_built_once()
+    {
+        var plan = new GlyphAtlasPlan();
+        plan.Request(new[] { (int)'使', (int)'用' });
+        Assert.True(plan.NeedsFullBuild);
+        Assert.Empty(plan.TakeGrowth());
+        plan.Built();
+        Assert.Equal(1, plan.FullBuilds);
+        Assert.Contains('使', plan.Requested);
+        Assert.False(plan.NeedsFullBuild);
+    }
+
+    [Fact]
+    public void A_character_met_later_grows_one_page_once_and_many_pages_fold_into_one_build()
+    {
+        var plan = new GlyphAtlasPlan();
+        plan.Built();
+        // Every keystroke of a frame lands in one page; the same characters again add nothing.
+        plan.Missed('名');
+        plan.Missed('字');
+        plan.Missed('名');
+        Assert.Equal(new[] { (int)'字', (int)'名' }.Order(), plan.TakeGrowth().Order());
+        plan.Missed('名');
+        plan.Missed('\n');
+        Assert.Empty(plan.TakeGrowth());
+        Assert.Equal(1, plan.GrowthPages);
+
+        for (int i = 1; i < GlyphAtlasPlan.MaxGrowthPages; i++)
+        {
+            plan.Missed(0x4E00 + i);
+            Assert.Single(plan.TakeGrowth());
+        }
+        Assert.Equal(GlyphAtlasPlan.MaxGrowthPages, plan.GrowthPages);
+        plan.Missed(0x5000);
+        Assert.Empty(plan.TakeGrowth());
+        Assert.True(plan.NeedsFullBuild);
+        Assert.Contains(0x5000, plan.Requested);
+        plan.Built();
+        Assert.Equal((2, 0), (plan.FullBuilds, plan.GrowthPages));
+    }
+
+    [Fact]
+    public void A_character_no_font_has_is_tried_once()
+    {
+        var plan = new GlyphAtlasPlan();
+        plan.Built();
+        plan.Missed(0xE000);
+        Assert.Single(plan.TakeGrowth());
+        plan.Missed(0xE000);
+        Assert.Empty(plan.TakeGrowth());
+    }
+}

@@ -4,10 +4,11 @@ namespace Engine.Tests;
 
 public class QueryTests
 {
-    private static string[] Names(Collider[] buffer, int n) => buffer.Take(n).Select(c => c.Object.Name).ToArray();
+    /// <summary>The names found, in creation order (the world's own order follows its grid).</summary>
+    private static string[] Names(Collider[] buffer, int n) => buffer.Take(n).OrderBy(c => c.Id).Select(c => c.Object.Name).ToArray();
 
     [Fact]
-    public void Overlap_circle_returns_the_masked_layers_in_creation_order_into_the_buffer()
+    public void Overlap_circle_writes_the_colliders_of_the_masked_layers_into_the_buffer()
     {
         using var f = new PhysicsFixture();
         f.Circle("far", 20, 0, 1f, layer: 8);

@@ -193,3 +193,55 @@ public class LayoutAndScrollTests
         Assert.Equal(0f, content.AnchoredPosition.X, 1);
     }
 }
+
+public class LayoutSkipTests
+{
+    private sealed class CountingRow : HorizontalLayoutGroup
+    {
+        public int Passes;
+        protected internal override void CalculateLayout()
+        {
+            Passes++;
+            base.CalculateLayout();
+        }
+    }
+
+    [Fact]
+    public void The_layout_runs_only_after_a_change_and_a_text_changed_in_the_frame_step_is_drawn_laid_out_that_frame()
+    {
+        using var ui = new UIFixture();
+        var row = UIFixture.Place(UIObject.Create("Row", ui.Root), new Vector2(0.5f, 0.5f), new Vector2(400, 40), Vector2.Zero).Object.AddComponent<CountingRow>();
+        row.ChildControlWidth = true;
+        var label = UIObject.Create<Text>("Label", row.Object);
+        label.Value = "ab";
+        var tail = UIObject.Create<Image>("Tail", row.Object);
+        tail.Object.AddComponent<LayoutElement>().PreferredWidth = 10;
+        ui.Host.Step(3);
+        int settled = row.Passes;
+        ui.Host.Step(5);
+        Assert.Equal(settled, row.Passes);
+
+        float tailX = tail.RectTransform.AnchoredPosition.X;
+        // A frame-step change: the draw of that same frame sees the longer label pushing the tail right.
+        label.Object.AddComponent<Changer>().Apply = () => label.Value = "abcdef";
+        ui.Host.Step();
+        Assert.True(tail.RectTransform.AnchoredPosition.X > tailX);
+        int afterChange = row.Passes;
+        ui.Host.Step(3);
+        Assert.Equal(afterChange, row.Passes);
+
+        LayoutRebuilder.MarkLayoutForRebuild(row.RectTransform);
+        ui.Host.Step();
+        Assert.Equal(afterChange + 1, row.Passes);
+    }
+
+    private sealed class Changer : Component
+    {
+        public Action? Apply;
+        protected internal override void OnFrame()
+        {
+            Apply?.Invoke();
+            Apply = null;
+        }
+    }
+}

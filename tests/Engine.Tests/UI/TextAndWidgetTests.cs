@@ -46,11 +46,13 @@ public class TextAndWidgetTests
         label.Alignment = TextAnchor.MiddleCenter;
         ui.Host.Step();
         var texts = ui.Host.Renderer.Calls.Where(c => c.Kind == DrawCallKind.Text).ToList();
-        Assert.Equal(new[] { "abc", "def", "ghi" }, texts.Select(t => t.Text));
+        // Words of one look on a line are drawn in one call, the blank between them included; the trailing
+        // blank is not drawn.
+        Assert.Equal(new[] { "abc def", "ghi" }, texts.Select(t => t.Text));
         // Line one is 7 characters wide (77 px) centred in 100 px; the block of 40 px is centred in 100 px.
-        Assert.Equal(new RectF(462 + 11.5f, 248 + 30, 33, 20), texts[0].Rect);
-        Assert.Equal(Color.Red, texts[2].Color);
-        Assert.Equal(462 + (100 - 33) / 2f, texts[2].Rect.X, 3);
+        Assert.Equal(new RectF(462 + 11.5f, 248 + 30, 77, 20), texts[0].Rect);
+        Assert.Equal(Color.Red, texts[1].Color);
+        Assert.Equal(462 + (100 - 33) / 2f, texts[1].Rect.X, 3);
     }
 
     [Fact]
@@ -219,5 +221,33 @@ public class TextAndWidgetTests
         mat.MainTextureOffset = new Vector2(0.25f, 0f);
         ui.Host.Step();
         Assert.Equal(new RectF(16, 0, 64, 32), Assert.Single(ui.Host.Renderer.Calls).Source);
+    }
+}
+
+public class LabelCostTests
+{
+    [Fact]
+    public void A_changed_plain_label_is_laid_out_again_without_garbage_and_drawn_in_one_call()
+    {
+        using var ui = new UIFixture();
+        var label = UIObject.Create<Text>("Score", ui.Root);
+        UIFixture.Place(label.Object, new Vector2(0.5f, 0.5f), new Vector2(300, 40), Vector2.Zero);
+        var scores = new[] { "Score 10", "Score 20", "Score 30 of 40", "得分 50" };
+        for (int i = 0; i < 8; i++)
+        {
+            label.Value = scores[i % scores.Length];
+            ui.Host.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++)
+        {
+            label.Value = scores[i % scores.Length];
+            ui.Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        ui.Host.Renderer.Recording = true;
+        label.Value = "Score 30 of 40";
+        ui.Host.Step();
+        Assert.Equal(new[] { "Score 30 of 40" }, ui.Host.Renderer.Calls.Where(c => c.Kind == DrawCallKind.Text).Select(c => c.Text));
     }
 }
