@@ -539,7 +539,9 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Live || !c.IsAlive || !IsReceiverType(c.GetType())) continue;
+            // Destroyed components hear nothing, but one whose destroy the first side of this very pair asked
+            // for (a head-on that kills) still hears its side: both sides of a begun pair are delivered.
+            if (!c.Live || c.Destroyed || !IsReceiverType(c.GetType())) continue;
             try { c.OnContact(other); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnContact on '{own.Object.Name}'"); }
         }

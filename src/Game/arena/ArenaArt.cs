@@ -147,7 +147,7 @@ public static class ArenaArt
     {
         float d = MathF.Sqrt(x * x + y * y);
         float a = MathF.Max(0f, 1f - d);
-        return new Color(1f, 0.95f, 0.7f, a * a * 0.8f);
+        return new Color(1f, 0.9f, 0.55f, MathF.Min(1f, a * 1.6f) * a);
     }
 
     /// <summary>The magnet's reach: a thin dashed ring.</summary>

@@ -11,19 +11,17 @@ namespace QuillmereZP;
 /// </summary>
 public static class ArenaFloor
 {
-    private static readonly Dictionary<Material, Sprite> Pictures = new(ReferenceEqualityComparer.Instance);
+    // Each material knows its picture for as long as the material lives (one set per catalogue).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, Sprite> Pictures = new();
 
     /// <summary>One material per floor, by background id.</summary>
     public static Material[] Materials()
     {
         var result = new Material[FloorArt.Names.Length];
-        lock (Pictures)
+        for (int i = 0; i < result.Length; i++)
         {
-            for (int i = 0; i < result.Length; i++)
-            {
-                result[i] = new Material("Sprites/Default") { Name = FloorArt.Names[i] };
-                Pictures[result[i]] = FloorArt.Floors[i];
-            }
+            result[i] = new Material("Sprites/Default") { Name = FloorArt.Names[i] };
+            Pictures.AddOrUpdate(result[i], FloorArt.Floors[i]);
         }
         return result;
     }
@@ -32,9 +30,7 @@ public static class ArenaFloor
     public static void Apply(Component renderer, Material material)
     {
         if (renderer is not SpriteRenderer floor) return;
-        Sprite? picture;
-        lock (Pictures) Pictures.TryGetValue(material, out picture);
-        if (picture == null) return;
+        if (!Pictures.TryGetValue(material, out var picture)) return;
         floor.Sprite = picture;
         var scale = floor.Transform.LossyScale;
         // The sprite spans one tile at scale 1, so the tiling equals the scale.

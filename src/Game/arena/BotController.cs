@@ -34,6 +34,8 @@ public class BotController : Snake
     private static readonly Collider[] Found = new Collider[256];
 
     [NotCopied] private int snakeMask;
+    // A bot is killed by the player once, however many contacts report it.
+    [NotCopied] private bool killCounted;
     [NotCopied] private int foodMask;
 
     protected override void OnCreated()
@@ -272,8 +274,10 @@ public class BotController : Snake
 
     protected override void OnContact(Collider other)
     {
-        if (isDead) return;
         var o = other.Object;
+        // A head-on with the player reaches this bot from both heads in one step, and the player's side, the
+        // older collider, is heard first and has already killed it: the kill still counts, once.
+        if (isDead && !(o.Tag == "PlayerHead" && !killCounted)) return;
         switch (o.Tag)
         {
             case "Food":
@@ -325,8 +329,10 @@ public class BotController : Snake
         owner!.GetComponent<Snake>()?.ConvertKillPrizeToBodyparts(bodyParts.Count);
     }
 
-    private static void CountKill()
+    private void CountKill()
     {
+        if (killCounted) return;
+        killCounted = true;
         Prefs.SetInt("TotalKills", Prefs.GetInt("TotalKills") + 1);
         GameController.instance?.UpdateKillScore();
     }

@@ -51,12 +51,14 @@ public class PlayerController : Snake
 
     protected override void OnLateFrame()
     {
-        if (GameState.isPause || !GameController.isGameStarted) return;
+        if (GameState.isPause) return;
+        // A finished match (whose end routine has already cleared the started flag) only silences the boost.
         if (GameController.isGameFinished)
         {
             SfxPlayer.instance?.StopLoopedSfx(7);
             return;
         }
+        if (!GameController.isGameStarted) return;
         HandleBoostState(GameController.controlType);
         Steer();
     }

@@ -17,26 +17,26 @@ public static class SkinArt
     /// <summary>Pixels of one classic picture; it spans one world unit.</summary>
     public const int ClassicCell = 64;
 
-    internal enum Pattern { Spots, Flame, Frost, Sun, NightDots, HalfStripe, Zigzag, Swirl, Scales, Star, Petals, Rings }
+    internal enum SkinPattern { Spots, Flame, Frost, Sun, NightDots, HalfStripe, Zigzag, Swirl, Scales, Star, Petals, Rings }
 
     /// <summary>One arena look: its text key, colours, pattern and price.</summary>
-    internal sealed record ArenaLook(string Name, string Base, string Accent, string Outline, Pattern Pattern, int Cost);
+    internal sealed record ArenaLook(string Name, string Base, string Accent, string Outline, SkinPattern SkinPattern, int Cost);
 
     /// <summary>The arena skins in catalogue order (skin id = index). Row 0 is the one every new player owns.</summary>
     internal static readonly ArenaLook[] ArenaLooks =
     {
-        new("CHARACTER_NAME_VERDALIN", "#4CC552", "#B6F26B", "#1E5E25", Pattern.Spots, 0),
-        new("CHARACTER_NAME_EMBERFANG", "#F26A1B", "#FFD23F", "#7A1E08", Pattern.Flame, 300),
-        new("CHARACTER_NAME_FROSTVEIL", "#8FD3FF", "#FFFFFF", "#2C6E9E", Pattern.Frost, 300),
-        new("CHARACTER_NAME_SUNDRIFT", "#FFC233", "#FF7A1A", "#8A5200", Pattern.Sun, 500),
-        new("CHARACTER_NAME_NIGHTSHADE", "#3B2466", "#C59BFF", "#140A26", Pattern.NightDots, 500),
-        new("CHARACTER_NAME_CORALSTRIPE", "#FF6F61", "#FFF1E6", "#8C2A22", Pattern.HalfStripe, 800),
-        new("CHARACTER_NAME_THUNDERSCALE", "#2F5DD8", "#FFE14D", "#0E2266", Pattern.Zigzag, 800),
-        new("CHARACTER_NAME_CANDYTWIST", "#FF8FC7", "#FFFFFF", "#A3316B", Pattern.Swirl, 1200),
-        new("CHARACTER_NAME_MOSSBACK", "#6E8B3D", "#8B5A2B", "#2F3D14", Pattern.Scales, 1200),
-        new("CHARACTER_NAME_STARWEAVE", "#1B2A5E", "#FFF4B0", "#070D24", Pattern.Star, 1800),
-        new("CHARACTER_NAME_ROSEQUILL", "#E0457B", "#FFC2D6", "#6B1534", Pattern.Petals, 1800),
-        new("CHARACTER_NAME_GOLDCREST", "#E8B923", "#FFF3A3", "#7A5A00", Pattern.Rings, 2500),
+        new("CHARACTER_NAME_VERDALIN", "#4CC552", "#B6F26B", "#1E5E25", SkinPattern.Spots, 0),
+        new("CHARACTER_NAME_EMBERFANG", "#F26A1B", "#FFD23F", "#7A1E08", SkinPattern.Flame, 300),
+        new("CHARACTER_NAME_FROSTVEIL", "#8FD3FF", "#FFFFFF", "#2C6E9E", SkinPattern.Frost, 300),
+        new("CHARACTER_NAME_SUNDRIFT", "#FFC233", "#FF7A1A", "#8A5200", SkinPattern.Sun, 500),
+        new("CHARACTER_NAME_NIGHTSHADE", "#3B2466", "#C59BFF", "#140A26", SkinPattern.NightDots, 500),
+        new("CHARACTER_NAME_CORALSTRIPE", "#FF6F61", "#FFF1E6", "#8C2A22", SkinPattern.HalfStripe, 800),
+        new("CHARACTER_NAME_THUNDERSCALE", "#2F5DD8", "#FFE14D", "#0E2266", SkinPattern.Zigzag, 800),
+        new("CHARACTER_NAME_CANDYTWIST", "#FF8FC7", "#FFFFFF", "#A3316B", SkinPattern.Swirl, 1200),
+        new("CHARACTER_NAME_MOSSBACK", "#6E8B3D", "#8B5A2B", "#2F3D14", SkinPattern.Scales, 1200),
+        new("CHARACTER_NAME_STARWEAVE", "#1B2A5E", "#FFF4B0", "#070D24", SkinPattern.Star, 1800),
+        new("CHARACTER_NAME_ROSEQUILL", "#E0457B", "#FFC2D6", "#6B1534", SkinPattern.Petals, 1800),
+        new("CHARACTER_NAME_GOLDCREST", "#E8B923", "#FFF3A3", "#7A5A00", SkinPattern.Rings, 2500),
     };
 
     /// <summary>One classic look: body, belly stripe, outline and food colours.</summary>
@@ -96,7 +96,7 @@ public static class SkinArt
     {
         float d = MathF.Sqrt(x * x + y * y);
         if (d > BodyRadius + 0.03f) return Color.Clear;
-        var surface = Surface(x / BodyRadius, y / BodyRadius, look.Pattern, p);
+        var surface = Surface(x / BodyRadius, y / BodyRadius, look.SkinPattern, p);
         return Paint.Ball(x, y, BodyRadius, surface, p.Outline);
     }
 
@@ -107,7 +107,7 @@ public static class SkinArt
         float hx = x / 1.0f, hy = y / 0.9f;
         float d = MathF.Sqrt(hx * hx + hy * hy);
         if (d > 0.98f) return Color.Clear;
-        var surface = Surface(x / 0.95f, y / 0.95f, look.Pattern, p);
+        var surface = Surface(x / 0.95f, y / 0.95f, look.SkinPattern, p);
         var c = Paint.Ball(hx, hy, 0.95f, surface, p.Outline);
         foreach (float side in new[] { 1f, -1f })
         {
@@ -124,13 +124,13 @@ public static class SkinArt
     }
 
     /// <summary>The skin's pattern at a point of the unit disc (x forward along the snake).</summary>
-    private static Color Surface(float x, float y, Pattern pattern, Palette p)
+    private static Color Surface(float x, float y, SkinPattern pattern, Palette p)
     {
         float d = MathF.Sqrt(x * x + y * y);
         float ang = MathF.Atan2(y, x);
         switch (pattern)
         {
-            case Pattern.Spots:
+            case SkinPattern.Spots:
             {
                 var c = p.Base;
                 foreach (var s in Spots)
@@ -140,7 +140,7 @@ public static class SkinArt
                 }
                 return c;
             }
-            case Pattern.Flame:
+            case SkinPattern.Flame:
             {
                 // A transverse band that flickers: the segments line up into a striped, burning body.
                 float wave = 0.18f * MathF.Sin(y * 7f);
@@ -148,7 +148,7 @@ public static class SkinArt
                 var c = Paint.Over(p.Base, Paint.Hex("#C9260F"), Paint.Disc(band, 0.55f, 0.08f));
                 return Paint.Over(c, p.Accent, Paint.Disc(band, 0.22f, 0.08f));
             }
-            case Pattern.Frost:
+            case SkinPattern.Frost:
             {
                 var c = Paint.Mix(p.Base, Paint.Hex("#D8F0FF"), 0.3f * (1f - d));
                 for (int i = 0; i < 6; i++)
@@ -162,14 +162,14 @@ public static class SkinArt
                 }
                 return c;
             }
-            case Pattern.Sun:
+            case SkinPattern.Sun:
             {
                 var c = Paint.Mix(p.Accent, p.Base, Math.Clamp(d * 1.6f, 0, 1));
                 float rays = 0.5f + 0.5f * MathF.Cos(ang * 8f);
                 c = Paint.Over(c, Paint.Hex("#FFE680"), Paint.Disc(d, 0.3f + rays * 0.12f, 0.05f));
                 return c;
             }
-            case Pattern.NightDots:
+            case SkinPattern.NightDots:
             {
                 var c = Paint.Mix(p.Base, Paint.Hex("#5A3A99"), 0.5f * (1f - d));
                 foreach (var s in Stars)
@@ -181,25 +181,25 @@ public static class SkinArt
                 }
                 return c;
             }
-            case Pattern.HalfStripe:
+            case SkinPattern.HalfStripe:
             {
                 // Two bold transverse stripes per segment: coral, cream, coral.
                 float band = MathF.Abs(x);
                 return Paint.Over(p.Base, p.Accent, Paint.Disc(band, 0.3f, 0.06f));
             }
-            case Pattern.Zigzag:
+            case SkinPattern.Zigzag:
             {
                 float zig = MathF.Abs(((y * 2.2f + 10f) % 1f) - 0.5f) * 0.9f - 0.22f;
                 float dist = MathF.Abs(x - zig);
                 var c = Paint.Over(p.Base, Paint.Hex("#0E2266"), Paint.Disc(dist, 0.26f, 0.06f));
                 return Paint.Over(c, p.Accent, Paint.Disc(dist, 0.16f, 0.06f));
             }
-            case Pattern.Swirl:
+            case SkinPattern.Swirl:
             {
                 float s = MathF.Sin(ang * 2f + d * 7f);
                 return Paint.Mix(p.Base, p.Accent, Math.Clamp(s * 3f + 0.5f, 0f, 1f));
             }
-            case Pattern.Scales:
+            case SkinPattern.Scales:
             {
                 var c = p.Base;
                 // Rows of overlapping round scales, darker at their lower edge.
@@ -212,20 +212,20 @@ public static class SkinArt
                 c = Paint.Mix(c, p.Accent, Math.Clamp((sd - 0.3f) * 2.2f, 0f, 1f) * 0.8f);
                 return c;
             }
-            case Pattern.Star:
+            case SkinPattern.Star:
             {
                 var c = Paint.Mix(p.Base, Paint.Hex("#2E4796"), 0.6f * (1f - d));
                 float sd = Paint.Star(y, x, 0.62f);
                 c = Paint.Over(c, p.Accent, Math.Clamp(-sd / 0.04f + 0.5f, 0f, 1f));
                 return c;
             }
-            case Pattern.Petals:
+            case SkinPattern.Petals:
             {
                 float petals = MathF.Abs(MathF.Cos(ang * 2.5f));
                 var c = Paint.Over(p.Base, p.Accent, Paint.Disc(d, 0.35f + petals * 0.4f, 0.06f) * 0.85f);
                 return Paint.Over(c, Paint.Hex("#FFE14D"), Paint.Disc(d, 0.16f, 0.05f));
             }
-            case Pattern.Rings:
+            case SkinPattern.Rings:
             default:
             {
                 float ring = 0.5f + 0.5f * MathF.Cos(d * 18f);

@@ -71,7 +71,7 @@ public static class SnakeParts
         head.AddComponent<CircleCollider>().Radius = HeadRadius;
         var glow = new SceneObject("HeadGlow");
         glow.SetParent(head, false);
-        glow.Transform.LocalScale = new Vector3(2.6f, 2.6f, 1f);
+        glow.Transform.LocalScale = new Vector3(3.2f, 3.2f, 1f);
         var glowPicture = glow.AddComponent<SpriteRenderer>();
         glowPicture.Sprite = ArenaArt.Get("Glow");
         glowPicture.SortingOrder = GlowOrder;
