@@ -39,6 +39,8 @@ public static class Program
             ("changing labels", Labels),
             ("app idle", () => RunApp("the whole app idle on its start screen (interface drawn headless)")),
             ("physics", () => PhysicsBench.Run(5000)),
+            ("value tweens", ValueTweenBench.Run),
+            ("classic game", ClassicBench.Run),
         };
         foreach (var (name, run) in cases)
         {

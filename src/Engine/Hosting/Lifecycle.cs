@@ -39,9 +39,6 @@ internal sealed class Lifecycle
 
     public bool IsDormant => dormantDepth > 0;
 
-    /// <summary>Components registered since the runtime started.</summary>
-    public long CreatedCount => nextId;
-
     /// <summary>
     /// Counts changes that the interface's layout and hit testing read: objects made, destroyed, moved in the
     /// hierarchy or (de)activated, components added or switched, rectangles and layout settings changed. The
@@ -54,6 +51,9 @@ internal sealed class Lifecycle
 
     public void TouchStructure() => StructureVersion++;
     public void TouchMotion() => MotionVersion++;
+
+    /// <summary>Components registered since the runtime started.</summary>
+    public long CreatedCount => nextId;
 
     // --- frame calls ---------------------------------------------------------------------------------------
 

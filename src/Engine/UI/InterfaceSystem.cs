@@ -70,7 +70,7 @@ public sealed class InterfaceSystem : IEngineSystem
     private Vector2 lastPosition;
     private bool hasLastPosition;
     private SceneObject? clickHandler;
-    private int layoutDoneAt = -1;
+    private int layoutDoneAt = -1, layoutGlyphs;
     private int collectedStructure = -1, collectedMotion = -1, collectedCanvases = -1;
     private int canvasOrderVersion;
 
@@ -184,9 +184,12 @@ public sealed class InterfaceSystem : IEngineSystem
     internal void Layout(bool force)
     {
         var lc = runtime.Lifecycle;
-        if (!force && lc.StructureVersion == layoutDoneAt) return;
+        // Glyphs added to the atlas change text widths, which layouts read too.
+        int glyphs = runtime.Services.Renderer.GlyphVersion;
+        if (!force && lc.StructureVersion == layoutDoneAt && glyphs == layoutGlyphs) return;
         LayoutRebuilder.RunPass(runtime);
         layoutDoneAt = lc.StructureVersion;
+        layoutGlyphs = glyphs;
     }
 
     private void Collect()

@@ -297,6 +297,7 @@ public sealed class Text : Graphic
         public float LineSpacing;
         public Vector2 RectSize;
         public TextAnchor Alignment;
+        public int GlyphVersion;
         public float Size;
         public float PreferredWidth, PreferredHeight;
         public readonly List<Placed> Items = new();
@@ -323,7 +324,8 @@ public sealed class Text : Graphic
     {
         var rect = RectTransform.Rect;
         var c = cache;
-        if (c != null && string.Equals(c.Text, text, StringComparison.Ordinal) && c.FontSize == fontSize && c.Rich == SupportRichText && c.Wrap == HorizontalOverflow
+        int glyphs = Object.Runtime.Services.Renderer.GlyphVersion;
+        if (c != null && c.GlyphVersion == glyphs && string.Equals(c.Text, text, StringComparison.Ordinal) && c.FontSize == fontSize && c.Rich == SupportRichText && c.Wrap == HorizontalOverflow
             && c.BestFit == ResizeTextForBestFit && c.MinSize == MinFontSize && c.MaxSize == MaxFontSize && c.LineSpacing == LineSpacing
             && c.RectSize == rect.Size && c.Alignment == Alignment)
         {
@@ -340,6 +342,7 @@ public sealed class Text : Graphic
         c.LineSpacing = LineSpacing;
         c.RectSize = rect.Size;
         c.Alignment = Alignment;
+        c.GlyphVersion = glyphs;
         Build(c, rect);
         cache = c;
         return c;

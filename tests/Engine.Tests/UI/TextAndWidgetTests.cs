@@ -251,3 +251,46 @@ public class LabelCostTests
         Assert.Equal(new[] { "Score 30 of 40" }, ui.Host.Renderer.Calls.Where(c => c.Kind == DrawCallKind.Text).Select(c => c.Text));
     }
 }
+
+public class LabelGlyphTests
+{
+    /// <summary>Measures like the null backend, but a character counts double once the atlas has "grown".</summary>
+    private sealed class GrowingBackend : IRenderBackend
+    {
+        private readonly NullRenderBackend inner = new();
+        public int GlyphVersion { get; set; }
+        public int ScreenWidth => inner.ScreenWidth;
+        public int ScreenHeight => inner.ScreenHeight;
+        public void BeginFrame(Color clear) => inner.BeginFrame(clear);
+        public void EndFrame() => inner.EndFrame();
+        public void FillRect(RectF rect, Color color) { }
+        public void DrawRectOutline(RectF rect, float thickness, Color color) { }
+        public void FillCircle(Vector2 centre, float radius, Color color) { }
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+        public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => inner.CreateTexture(width, height, rgba);
+        public void DestroyTexture(TextureHandle texture) { }
+        public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) { }
+        public void DrawText(string text, Vector2 position, float fontSize, Color color) { }
+        public Vector2 MeasureText(string text, float fontSize) => MeasureText(text.AsSpan(), fontSize);
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float fontSize) => inner.MeasureText(text, fontSize) * new Vector2(GlyphVersion > 0 ? 2 : 1, 1);
+        public void PushClip(RectF rect) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void Labels_lay_out_again_when_the_atlas_gains_glyphs()
+    {
+        var backend = new GrowingBackend();
+        using var host = new Engine.Hosting.HeadlessHost(s => s.Renderer = backend);
+        host.Runtime.RegisterScene("Empty", _ => { });
+        host.Start("Empty");
+        var canvas = UIObject.Create<Canvas>("Canvas");
+        var label = UIObject.Create<Text>("Name", canvas.Object);
+        label.Value = "名字";
+        host.Step();
+        float before = label.PreferredWidth;
+        backend.GlyphVersion = 1;
+        host.Step();
+        Assert.Equal(before * 2, label.PreferredWidth, 3);
+    }
+}
