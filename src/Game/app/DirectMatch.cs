@@ -4,28 +4,31 @@ using Engine.Hosting;
 namespace Game;
 
 /// <summary>
-/// Opens an arena match straight after the boot instead of staying in the menus (smoke runs and screenshots):
-/// when the first menu scene has loaded, the saved mode becomes the requested one and "Game" loads.
+/// Opens an arena match straight after the boot instead of the menus (smoke runs and screenshots): the end of
+/// the boot takes the road of the mode choice (the saved mode becomes the requested one, the loading panel
+/// brings up "Game" and then the in-game panel), so the match has its pause button and booster indicators and
+/// no home screen opens over it.
 /// </summary>
 public static class DirectMatch
 {
     /// <summary>The arena mode ids a match can be opened in.</summary>
     public static readonly int[] Modes = { 0, 1, 2, 3, 4 };
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, object> requests = new();
+
     /// <summary>Asks for a match in <paramref name="mode"/> once the boot has reached the menus.</summary>
     public static void Request(EngineRuntime runtime, int mode)
     {
         if (Array.IndexOf(Modes, mode) < 0) throw new ArgumentOutOfRangeException(nameof(mode), "Arena modes are 0 to 4.");
-        bool done = false;
-        runtime.SceneLoaded += scene =>
-        {
-            if (done || scene.Name != Scenes.Hall) return;
-            done = true;
-            // The menu scene is left at once: its objects never start, so no menu opens over the match.
-            foreach (var root in scene.RootObjects) root.SetActive(false);
-            LocalData<GameData>.Instance.selectMode = mode;
-            SceneManager.LoadScene(QuillmereZP.GameScene.Name);
-        };
+        requests.AddOrUpdate(runtime, mode);
+    }
+
+    /// <summary>The mode asked for on <paramref name="runtime"/>, taken once; null when none was.</summary>
+    internal static int? Take(EngineRuntime runtime)
+    {
+        if (!requests.TryGetValue(runtime, out var mode)) return null;
+        requests.Remove(runtime);
+        return (int)mode;
     }
 
     /// <summary>

@@ -20,13 +20,45 @@ public class IngamePanel : PanelBase
     public SceneObject? objTimerBar, objScoreBar, objKillBar, objEliminationBar;
     public Text? textTimer, textScore, textKillCount, textRemainingEnemies;
 
+    /// <summary>The window manager's four booster indicators (magnet, extra speed, score, unzoom) and their icons.</summary>
+    public Image[] imgBoosterCircles = [];
+    public SceneObject?[] objBoosterIcons = [];
+
     public override void InitPanel() => btnPause?.OnClick.AddListener(OnClickPause);
 
-    protected override void OnEnabled() => instance = this;
+    /// <summary>While the panel is up its rings are the indicators the arena's boosters fill.</summary>
+    protected override void OnEnabled()
+    {
+        instance = this;
+        if (UIManager.Instance is { } manager && imgBoosterCircles.Length == 4)
+        {
+            manager.buff1Images = [imgBoosterCircles[0]];
+            manager.buff2Images = [imgBoosterCircles[1]];
+            manager.buff3Images = [imgBoosterCircles[2]];
+            manager.buff4Images = [imgBoosterCircles[3]];
+        }
+    }
 
     protected override void OnDisabled()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (UIManager.Instance is { } manager && imgBoosterCircles.Length == 4 && manager.buff1Images.Length == 1
+            && ReferenceEquals(manager.buff1Images[0], imgBoosterCircles[0]))
+        {
+            manager.buff1Images = manager.buff2Images = manager.buff3Images = manager.buff4Images = [];
+        }
+    }
+
+    /// <summary>An indicator's icon shows while its booster runs (its ring has a fill).</summary>
+    protected override void OnLateFrame()
+    {
+        for (int i = 0; i < imgBoosterCircles.Length && i < objBoosterIcons.Length; i++)
+        {
+            var icon = objBoosterIcons[i];
+            if (icon == null) continue;
+            bool running = imgBoosterCircles[i].FillAmount > 0f;
+            if (icon.ActiveSelf != running) icon.SetActive(running);
+        }
     }
 
     public override void OnShow(object[] context)

@@ -54,8 +54,16 @@ public static class MenuTemplates
 
     private static Text Hint(SceneObject parent, string key, float y) => Positioned(Key(parent, "Hint", key, 15, Muted), 0, y, 760, 24);
 
-    /// <summary>A small caption under a button naming its controller keys.</summary>
-    private static void KeyTag(SceneObject parent, string keys, float x, float y) => Positioned(Label(parent, "Keys", keys, 13, Muted), x, y, 160, 18);
+    /// <summary>
+    /// A small caption under a button naming its keys. Captions name keys both a keyboard and a pad have (the
+    /// keyboard has no A: its A steers left), START with its keyboard key; a localised caption for the rest.
+    /// </summary>
+    private static void KeyTag(SceneObject parent, string keys, float x, float y) => Positioned(Label(parent, "Keys", keys, 13, Muted), x, y, 180, 18);
+
+    private static void KeyTagText(SceneObject parent, string key, float x, float y) => Positioned(Key(parent, "Keys", key, 13, Muted), x, y, 180, 18);
+
+    /// <summary>The caption of a button that START confirms.</summary>
+    public const string ConfirmKeys = "START (C)";
 
     // --- loading ------------------------------------------------------------------------------------------
 
@@ -133,8 +141,9 @@ public static class MenuTemplates
         panel.scroll = scroll;
         panel.skinsGrid = grid;
 
-        var left = ArrowButton(root, "Left", true, new Vector2(0.5f, 0.5f), new Vector2(-395, 50));
-        var right = ArrowButton(root, "Right", false, new Vector2(0.5f, 0.5f), new Vector2(395, 50));
+        // Beside the side cells (which reach 382 from the centre), inside the narrow screen's 427.
+        var left = ArrowButton(root, "Left", true, new Vector2(0.5f, 0.5f), new Vector2(-404, 50), 40f);
+        var right = ArrowButton(root, "Right", false, new Vector2(0.5f, 0.5f), new Vector2(404, 50), 40f);
         panel.btnLeft = left.Button;
         panel.imgLeftArrow = left.Arrow;
         panel.btnRight = right.Button;
@@ -486,15 +495,12 @@ public static class MenuTemplates
         Hint(card, "CLASSIC_SETTING_HINT", -225);
     }
 
-    private static Color ClassicSwatch(int skin) => skin switch
+    /// <summary>A classic skin's swatch: the body colour of that skin, so the mark shows the snake the game will draw.</summary>
+    internal static Color ClassicSwatch(int skin)
     {
-        0 => new Color(1f, 0.35f, 0.3f),
-        1 => new Color(1f, 0.8f, 0.2f),
-        2 => new Color(0.4f, 0.9f, 0.5f),
-        3 => new Color(0.5f, 0.7f, 1f),
-        4 => new Color(0.9f, 0.5f, 1f),
-        _ => Color.White,
-    };
+        var looks = QuillmereZP.SkinArt.ClassicLooks;
+        return Color.TryParseHtml(looks[Math.Clamp(skin, 0, looks.Length - 1)].Body, out var c) ? c : Color.White;
+    }
 
     // --- dialogs ------------------------------------------------------------------------------------------
 
@@ -521,7 +527,7 @@ public static class MenuTemplates
         var card = Card(root, "Card", 460, 270).Object;
         Title(card, "PAUSE_TITLE", 80, 34);
         panel.btnContinue = Button(card, "Continue", "PAUSE_CONTINUE", -105, -25, 190, 52, new Color(0.45f, 0.9f, 0.5f));
-        KeyTag(card, "A / START", -105, -68);
+        KeyTag(card, ConfirmKeys, -105, -68);
         panel.btnHome = Button(card, "Home", "PAUSE_HOME", 105, -25, 190, 52, new Color(0.75f, 0.82f, 0.95f));
         KeyTag(card, "B", 105, -68);
     }
@@ -534,7 +540,7 @@ public static class MenuTemplates
         var card = Card(root, "Card", 460, 270).Object;
         Title(card, "QUIT_TITLE", 80, 30);
         panel.btnQuit = Button(card, "Quit", "QUIT_CONFIRM", -105, -25, 190, 52, new Color(1f, 0.55f, 0.45f));
-        KeyTag(card, "A", -105, -68);
+        KeyTagText(card, TextKeys.QuitConfirmKeys, -105, -68);
         panel.btnContinue = Button(card, "Continue", "QUIT_CANCEL", 105, -25, 190, 52, new Color(0.45f, 0.9f, 0.5f));
         KeyTag(card, "B", 105, -68);
     }
@@ -567,14 +573,57 @@ public static class MenuTemplates
             ring.FillMethod = FillMethod.Radial360;
             ring.FillAmount = 0f;
             ring.Color = new Color(1f, 1f, 1f, 0.6f);
-            Place(ring.Object, new Vector2(1f, 1f), new Vector2(-44, up ? -100 : -150), new Vector2(40, 40));
+            Place(ring.Object, new Vector2(1f, 1f), new Vector2(up ? -104 : -154, -40), new Vector2(40, 40));
             if (up) panel.imgCameraUp = ring; else panel.imgCameraDown = ring;
         }
+        BoosterIndicators(root, panel);
         // The heads-up bars come with the template; the arena draws its own heads-up display, so they stay hidden.
         panel.objTimerBar = HiddenBar(root, "TimerBar", out panel.textTimer);
         panel.objScoreBar = HiddenBar(root, "ScoreBar", out panel.textScore);
         panel.objKillBar = HiddenBar(root, "KillBar", out panel.textKillCount);
         panel.objEliminationBar = HiddenBar(root, "EliminationBar", out panel.textRemainingEnemies);
+    }
+
+    /// <summary>The booster id shown by each of the window manager's indicators: magnet, extra speed, score, unzoom.</summary>
+    private static readonly QuillmereZP.BoostersController.BoosterTypes[] IndicatorBoosters =
+    [
+        QuillmereZP.BoostersController.BoosterTypes.Magnet,
+        QuillmereZP.BoostersController.BoosterTypes.ExtraSpeed,
+        QuillmereZP.BoostersController.BoosterTypes.ScoreMultiplier,
+        QuillmereZP.BoostersController.BoosterTypes.Unzoom,
+    ];
+
+    /// <summary>
+    /// The four booster indicators in a row under the arena's clock: a ring in the booster's colour whose fill
+    /// shows the time it has left (half a ring when full), and its icon while it runs.
+    /// </summary>
+    private static void BoosterIndicators(SceneObject root, IngamePanel panel)
+    {
+        var row = UIObject.Create("BoosterIndicators", root);
+        Place(row, new Vector2(0.5f, 1f), new Vector2(0, -86), new Vector2(168, 40));
+        panel.imgBoosterCircles = new Image[4];
+        panel.objBoosterIcons = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            int booster = (int)IndicatorBoosters[i];
+            var colour = QuillmereZP.CrowdParts.BoosterColors[booster];
+            var ring = UIObject.Create<Image>("Indicator" + i, row);
+            ring.Sprite = SpriteGenerator.Ring(64, 7f, Color.White, "booster-indicator-ring");
+            ring.Type = ImageType.Filled;
+            ring.FillMethod = FillMethod.Radial360;
+            ring.FillAmount = 0f;
+            ring.Color = colour;
+            ring.RaycastTarget = false;
+            Centre(ring.Object, (i - 1.5f) * 42, 0, 36, 36);
+            var icon = UIObject.Create<Image>("Icon", ring.Object);
+            icon.Sprite = QuillmereZP.CrowdArt.BoosterIcon(booster);
+            icon.Color = colour;
+            icon.RaycastTarget = false;
+            Centre(icon.Object, 0, 0, 20, 20);
+            icon.Object.SetActive(false);
+            panel.imgBoosterCircles[i] = ring;
+            panel.objBoosterIcons[i] = icon.Object;
+        }
     }
 
     private static SceneObject HiddenBar(SceneObject root, string name, out Text? text)
@@ -637,9 +686,9 @@ public static class MenuTemplates
         panel.textCurrentXp = Positioned(Label(card, "Xp", "0/200", 18, Ink, TextAnchor.MiddleLeft), 200, -62, 160, 26);
 
         panel.btnReplay = Button(card, "Replay", "RESULT_REPLAY", -120, -150, 210, 52, new Color(0.45f, 0.9f, 0.5f));
-        KeyTag(card, "A / START", -120, -192);
+        KeyTag(card, ConfirmKeys, -120, -192);
         panel.btnMenu = Button(card, "Menu", "RESULT_MENU", 120, -150, 210, 52, new Color(0.75f, 0.82f, 0.95f));
-        KeyTag(card, "B / SELECT", 120, -192);
+        KeyTag(card, "B", 120, -192);
     }
 
     private static void BuildClassicIngame(SceneObject root)
@@ -647,12 +696,13 @@ public static class MenuTemplates
         var panel = Root<ClassicIngamePanel>(root, focus: false);
         panel.btnPause = PauseButton(root);
         var box = Box(root, "LengthBox", new Color(0.05f, 0.07f, 0.1f, 0.7f), PillSprite);
-        Place(box.Object, new Vector2(0f, 1f), new Vector2(120, -40), new Vector2(200, 52));
+        // Left of the board, which on the narrow screen starts 170 pixels from the edge.
+        Place(box.Object, new Vector2(0f, 1f), new Vector2(88, -40), new Vector2(150, 52));
         var icon = UIObject.Create<Image>("Icon", box.Object);
-        Centre(icon.Object, -72, 0, 30, 30);
+        Centre(icon.Object, -52, 0, 28, 28);
         panel.imgIcon = icon;
-        Positioned(Key(box.Object, "Label", "CLASSIC_LENGTH", 16, Muted, TextAnchor.MiddleLeft), -10, 0, 90, 30);
-        panel.textLength = Positioned(Label(box.Object, "Length", "0", 24, Ink, TextAnchor.MiddleRight), 62, 0, 60, 30);
+        Positioned(Key(box.Object, "Label", "CLASSIC_LENGTH", 14, Muted, TextAnchor.MiddleLeft), -4, 0, 60, 30);
+        panel.textLength = Positioned(Label(box.Object, "Length", "0", 24, Ink, TextAnchor.MiddleRight), 42, 0, 50, 30);
         panel.imgCameraUp = UIObject.Create<Image>("CameraUp", root);
         panel.imgCameraDown = UIObject.Create<Image>("CameraDown", root);
         panel.imgCameraUp.Object.SetActive(false);
@@ -673,9 +723,9 @@ public static class MenuTemplates
         panel.textScore = StatLine(card, "Length", "CLASSIC_RESULT_LENGTH", 5, Ink).Value;
         panel.objNewBest = NewBest(card, 0, -45);
         panel.btnReplay = Button(card, "Replay", "RESULT_REPLAY", -120, -105, 210, 52, new Color(0.45f, 0.9f, 0.5f));
-        KeyTag(card, "A / START", -120, -147);
+        KeyTag(card, ConfirmKeys, -120, -147);
         panel.btnMenu = Button(card, "Menu", "RESULT_MENU", 120, -105, 210, 52, new Color(0.75f, 0.82f, 0.95f));
-        KeyTag(card, "B / SELECT", 120, -147);
+        KeyTag(card, "B", 120, -147);
         panel.imgCameraUp = UIObject.Create<Image>("CameraUp", root);
         panel.imgCameraDown = UIObject.Create<Image>("CameraDown", root);
         panel.imgCameraUp.Object.SetActive(false);

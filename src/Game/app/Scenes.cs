@@ -61,6 +61,12 @@ public static class Scenes
             return;
         }
         var manager = UIManager.Instance!;
+        if (DirectMatch.Take(EngineRuntime.Current) is int mode)
+        {
+            LocalData<GameData>.Instance.selectMode = mode;
+            manager.OpenWindow(WindowDataInfo.LoadingPanel, () => manager.OpenWindow(WindowDataInfo.IngamePanel, null, []), [Game]);
+            return;
+        }
         manager.OpenWindow(WindowDataInfo.LoadingPanel, () => manager.OpenWindow(WindowDataInfo.HomePanel, null, []), [Hall]);
     }
 

@@ -75,7 +75,8 @@ public static class CrowdParts
         box.Color = new Color(0.05f, 0.07f, 0.12f, 0.55f);
         var rect = box.RectTransform;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 1f);
-        rect.AnchoredPosition = new Vector2(-10f, -10f);
+        // Under the in-game panel's pause button in the corner.
+        rect.AnchoredPosition = new Vector2(-10f, -74f);
         rect.SizeDelta = new Vector2(width, rowHeight * IngameLeaderboardManager.maxItemsInUiList + 10f);
 
         var rows = UIObject.Create("Rows", box.Object);

@@ -312,7 +312,7 @@ public class GameController : Component
         int key = minutes * 60 + seconds;
         if (key == shownClock) return;
         shownClock = key;
-        string text = minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string text = minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
         if (ingameTimerUI != null) ingameTimerUI.Value = text;
         if (tmpIngameTimerUI != null) tmpIngameTimerUI.Value = text;
     }

@@ -123,6 +123,7 @@ public static class TextKeys
     public const string QuitTitle = "QUIT_TITLE";
     public const string QuitConfirm = "QUIT_CONFIRM";
     public const string QuitCancel = "QUIT_CANCEL";
+    public const string QuitConfirmKeys = "QUIT_CONFIRM_KEYS";
 
     // Arena result
     public const string ResultTitle = "RESULT_TITLE";

@@ -130,4 +130,38 @@ public class ShellPanelTests
         Assert.True(road.Until(() => !road.Loading, 3));
         Assert.Equal(Scenes.Hall, SceneManager.ActiveScene.Name);
     }
+
+    [Theory]
+    [InlineData(QuillmereZP.BoostersController.BoosterTypes.Magnet, 0)]
+    [InlineData(QuillmereZP.BoostersController.BoosterTypes.ExtraSpeed, 1)]
+    [InlineData(QuillmereZP.BoostersController.BoosterTypes.ScoreMultiplier, 2)]
+    [InlineData(QuillmereZP.BoostersController.BoosterTypes.Unzoom, 3)]
+    public void A_running_booster_fills_its_indicator_in_the_in_game_panel_until_it_ends(QuillmereZP.BoostersController.BoosterTypes booster, int indicator)
+    {
+        using var road = new RoadRig();
+        road.ChooseMode(0);
+        Assert.True(road.Until(() => road.Shown(WindowDataInfo.IngamePanel) && SceneManager.ActiveScene.Name == Scenes.Game && !road.Loading));
+        var panel = road.Panel<IngamePanel>(WindowDataInfo.IngamePanel);
+        var ring = panel.imgBoosterCircles[indicator];
+        var icon = panel.objBoosterIcons[indicator]!;
+        Assert.False(icon.ActiveSelf);
+
+        QuillmereZP.BoostersController.instance!.ActivateBoosterIngame(booster);
+        road.Game.Host.Step(3);
+        Assert.InRange(ring.FillAmount, 0.4f, 0.5f);
+        Assert.True(icon.ActiveSelf);
+        for (int i = 0; i < 4; i++)
+        {
+            if (i != indicator) Assert.Equal(0f, panel.imgBoosterCircles[i].FillAmount);
+        }
+
+        Assert.True(road.Until(() => ring.FillAmount == 0f, 40), "the booster did not run out");
+        road.Game.Host.Step(2);
+        Assert.False(icon.ActiveSelf);
+
+        // Closed, the panel no longer takes the window manager's indicators.
+        road.Manager.CloseWindow(WindowDataInfo.IngamePanel);
+        Assert.True(road.Until(() => !road.Shown(WindowDataInfo.IngamePanel), 2));
+        Assert.Empty(road.Manager.buff1Images);
+    }
 }
