@@ -495,11 +495,16 @@ public static class MenuTemplates
         Hint(card, "CLASSIC_SETTING_HINT", -225);
     }
 
-    /// <summary>A classic skin's swatch: the body colour of that skin, so the mark shows the snake the game will draw.</summary>
+    /// <summary>
+    /// A classic skin's swatch: the body colour of that skin, so the mark shows the snake the game will draw; a
+    /// body too dark to see on the dark card shows its stripe colour instead.
+    /// </summary>
     internal static Color ClassicSwatch(int skin)
     {
-        var looks = QuillmereZP.SkinArt.ClassicLooks;
-        return Color.TryParseHtml(looks[Math.Clamp(skin, 0, looks.Length - 1)].Body, out var c) ? c : Color.White;
+        var look = QuillmereZP.SkinArt.ClassicLooks[Math.Clamp(skin, 0, QuillmereZP.SkinArt.ClassicLooks.Length - 1)];
+        var body = Color.TryParseHtml(look.Body, out var c) ? c : Color.White;
+        float light = 0.3f * body.r + 0.59f * body.g + 0.11f * body.b;
+        return light >= 0.3f ? body : Color.TryParseHtml(look.Stripe, out var s) ? s : Color.White;
     }
 
     // --- dialogs ------------------------------------------------------------------------------------------
