@@ -19,7 +19,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string? S
 
 /// <summary>
 /// The engine's log. Any thread may log; subscribers are called on the logging thread, so a subscriber
-/// that feeds the main thread must hand the line over itself. Without a subscriber lines go to stderr.
+/// that feeds the main thread must hand the line over itself. Lines also go to stderr whether anyone
+/// subscribes or not: an in-game viewer of the log must not silence what the desktop prints.
 /// </summary>
 public static class Log
 {
@@ -29,7 +30,7 @@ public static class Log
     /// <summary>Lowest level delivered. Defaults to <see cref="LogLevel.Info"/>.</summary>
     public static LogLevel Level { get; set; } = LogLevel.Info;
 
-    /// <summary>When true and nobody subscribed, lines are written to stderr.</summary>
+    /// <summary>When true, every delivered line is also written to stderr.</summary>
     public static bool WriteToConsole { get; set; } = true;
 
     public static bool IsEnabled(LogLevel level) => level >= Level && level != LogLevel.None;
@@ -113,11 +114,7 @@ public static class Log
         if (!IsEnabled(level)) return;
         var subs = Volatile.Read(ref subscribers);
         var entry = new LogEntry(level, message ?? string.Empty, stackTrace ?? (level >= LogLevel.Error ? CurrentStack() : null), Environment.CurrentManagedThreadId);
-        if (subs.Length == 0)
-        {
-            if (WriteToConsole) Console.Error.WriteLine($"[{level}] {entry.Message}");
-            return;
-        }
+        if (WriteToConsole) Console.Error.WriteLine($"[{level}] {entry.Message}");
         foreach (var s in subs)
         {
             // A broken subscriber must not fail the code that logs (on any thread) nor starve the others.

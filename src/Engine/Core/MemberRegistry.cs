@@ -14,6 +14,7 @@ public sealed class TypeMembers
     private readonly Dictionary<string, FieldInfo> fields;
     private readonly Dictionary<string, PropertyInfo> properties;
     private readonly ConcurrentDictionary<MethodInfo, ParameterInfo[]> parameters = new();
+    private readonly ConcurrentDictionary<Type, object> marked = new();
 
     public Type Type { get; }
 
@@ -79,6 +80,23 @@ public sealed class TypeMembers
     public PropertyInfo? Property(string name) => properties.GetValueOrDefault(name);
     public IEnumerable<FieldInfo> Fields => fields.Values;
     public IEnumerable<PropertyInfo> Properties => properties.Values;
+
+    /// <summary>
+    /// The static methods (public or not) this type declares itself that carry <typeparamref name="TMark"/>,
+    /// with the mark, in declaration order. The marks are read once per type and mark.
+    /// </summary>
+    public IReadOnlyList<(MethodInfo Method, TMark Mark)> MarkedStaticMethods<TMark>() where TMark : Attribute =>
+        (IReadOnlyList<(MethodInfo, TMark)>)marked.GetOrAdd(typeof(TMark), _ =>
+        {
+            var list = new List<(MethodInfo, TMark)>();
+            const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
+            foreach (var m in Type.GetMethods(Declared))
+            {
+                if (m.ContainsGenericParameters) continue;
+                if (m.GetCustomAttribute<TMark>(false) is { } mark) list.Add((m, mark));
+            }
+            return list.ToArray();
+        });
 
     public ParameterInfo[] Parameters(MethodInfo method) => parameters.GetOrAdd(method, m => m.GetParameters());
 

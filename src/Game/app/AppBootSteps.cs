@@ -14,8 +14,12 @@ public sealed class AppBootSteps : BootSteps
     [StartupHook]
     public static void Start() => Dispatcher.Initialize(new AppBootSteps());
 
-    /// <summary>Step 1: the debug console.</summary>
-    public override void InitializeConsole() { }
+    /// <summary>Step 1: the debug console, with its template.</summary>
+    public override void InitializeConsole()
+    {
+        Termivox.TerminalTemplate.Register();
+        Termivox.Terminal.Initialize();
+    }
 
     /// <summary>
     /// Step 1: the global view model, which also switches the main thread to the invariant culture for every
@@ -57,12 +61,15 @@ public sealed class AppBootSteps : BootSteps
     public override void InitializeVibration() => VibrateManager.Initialize();
 
     /// <summary>Step 8: the frame counter, started only in verbose mode.</summary>
-    public override void InitializeFrameCounter() { }
+    public override void InitializeFrameCounter() => FPSCounter.Initialize();
 
     /// <summary>Step 9: sets the music and sound volumes at once.</summary>
     public override void SetVolume(float music, float sound) => Vorlik.Toolkits.AudioManager.Instance!.SetVolume(true, music, sound, 0f);
 
     /// <summary>Step 10: opens the loading panel for the menu scene, whose callback opens the home screen.</summary>
     public override void OpenMenus() => Scenes.OpenMenus();
+
+    /// <summary>Writes a line to the debug console as a shell message.</summary>
+    public override void ConsoleLog(string text) => Termivox.Terminal.Log(text);
 
 }
