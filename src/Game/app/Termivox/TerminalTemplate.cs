@@ -16,7 +16,7 @@ public static class TerminalTemplate
     /// <summary>Above the window manager's highest layer.</summary>
     public const int SortingOrder = 30000;
 
-    private static readonly Color Panel = new(0.02f, 0.03f, 0.06f, 0.9f);
+    private static readonly Color Panel = new(0.02f, 0.03f, 0.06f, 0.97f);
     private static readonly Color Field = new(1f, 1f, 1f, 0.1f);
     private static readonly Color Key = new(0.3f, 0.45f, 0.65f, 1f);
 
@@ -44,9 +44,9 @@ public static class TerminalTemplate
 
         // Top row, from the left: the three filters and the search field; from the right: the buttons.
         Filter(p, "Info", 8f);
-        Filter(p, "Warning", 108f);
-        Filter(p, "Error", 208f);
-        Input(p, "Search", "search", TopRow(310f, 160f));
+        Filter(p, "Warning", 116f);
+        Filter(p, "Error", 224f);
+        Input(p, "Search", "search", TopRow(334f, 170f));
         TopButton(p, "Hide", -8f);
         TopButton(p, "Full", -78f);
         TopButton(p, "Clear", -148f);
@@ -112,16 +112,16 @@ public static class TerminalTemplate
     private static void Filter(SceneObject parent, string name, float left)
     {
         var back = Box(parent, name, Field, PillSprite);
-        Place(back.Object, new Vector2(0f, 1f), new Vector2(left + 46f, -18f), new Vector2(92f, 26f));
+        Place(back.Object, new Vector2(0f, 1f), new Vector2(left + 50f, -18f), new Vector2(100f, 26f));
         var toggle = back.Object.AddComponent<Toggle>();
         var check = Box(back.Object, "Check", Accent, PillSprite);
         Place(check.Object, new Vector2(0f, 0.5f), new Vector2(13f, 0f), new Vector2(14f, 14f));
         check.RaycastTarget = false;
         toggle.Graphic = check;
         var caption = Label(back.Object, "Name", name, 13, Ink, TextAnchor.MiddleLeft);
-        Place(caption.Object, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(56f, 20f));
+        Place(caption.Object, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(54f, 20f));
         var count = Label(back.Object, "Label", "0", 13, Muted, TextAnchor.MiddleRight);
-        Place(count.Object, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(36f, 20f));
+        Place(count.Object, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(30f, 20f));
     }
 
     private static InputField Input(SceneObject parent, string name, string placeholder, (Vector2 Anchor, Vector2 Position, Vector2 Size)? at)
