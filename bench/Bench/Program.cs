@@ -11,7 +11,7 @@ namespace Bench;
 /// Frame-loop benchmarks on the headless host. Each case warms up until the JIT settles, then times every
 /// frame (see <see cref="Harness"/>).
 /// Usage: dotnet run -c Release --project bench/Bench [frames] [case-name-part]; the arena match:
-/// dotnet run -c Release --project bench/Bench arena [seconds] [bot counts...]
+/// dotnet run -c Release --project bench/Bench arena [seconds] [bot counts...] (see <see cref="ArenaBench"/>).
 /// </summary>
 public static class Program
 {
@@ -39,6 +39,8 @@ public static class Program
             ("changing labels", Labels),
             ("app idle", () => RunApp("the whole app idle on its start screen (interface drawn headless)")),
             ("physics", () => PhysicsBench.Run(5000)),
+            ("value tweens", ValueTweenBench.Run),
+            ("classic game", ClassicBench.Run),
         };
         foreach (var (name, run) in cases)
         {
