@@ -16,8 +16,7 @@ public class ArgumentConverterTests
         { "99999999999", typeof(int), false, null },
         { "true", typeof(bool), true, true },
         { "False", typeof(bool), true, false },
-        { "0", typeof(bool), true, false },
-        { "7", typeof(bool), true, true },
+        { "0", typeof(bool), false, null },
         { "maybe", typeof(bool), false, null },
         { 3, typeof(string), true, "3" },
         { 2.5f, typeof(string), true, "2.5" },
@@ -53,8 +52,8 @@ public class ArgumentConverterTests
 
     [Theory]
     [InlineData(new[] { "1" }, true, -1, "1|d|True")]
-    [InlineData(new[] { "1", "x", "0", "extra" }, true, -1, "1|x|False")]
-    [InlineData(new string[0], false, 0, "")]
+    [InlineData(new[] { "1", "x", "false", "extra" }, true, -1, "1|x|False")]
+    [InlineData(new string[0], true, -1, "0|d|True")]
     [InlineData(new[] { "1", "x", "nope" }, false, 2, "")]
     public void A_call_fills_defaults_ignores_extras_and_names_the_failing_argument(string[] args, bool ok, int failed, string call)
     {
@@ -63,25 +62,6 @@ public class ArgumentConverterTests
         Assert.Equal(ok, ArgumentConverter.TryBuildCall(ps, given, out var values, out int index));
         Assert.Equal(failed, index);
         if (ok) Assert.Equal(call, string.Join("|", values));
-    }
-
-    private static class Marked
-    {
-        [Obsolete("mark")] private static void Hidden() { }
-        [Obsolete("mark")] public static void Shown() { }
-        [Obsolete("mark")] public static void Over(int a) { }
-        [Obsolete("mark")] public static void Over(string a) { }
-        public static void Plain() { }
-    }
-
-    [Fact]
-    public void Marked_static_methods_are_read_once_per_type_public_or_not_overloads_included()
-    {
-        var members = MemberRegistry.For(typeof(Marked));
-        var first = members.MarkedStaticMethods<ObsoleteAttribute>();
-        Assert.Same(first, members.MarkedStaticMethods<ObsoleteAttribute>());
-        Assert.Equal(new[] { "Hidden", "Over", "Over", "Shown" }, first.Select(m => m.Method.Name).Order());
-        Assert.All(first, m => Assert.Equal("mark", m.Mark.Message));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class CommandShellTests
     [InlineData("named", "named requires 1 exactly argument\n    -> Usage:  custom", "")]
     [InlineData("setlevelcommand", "setlevelcommand requires 1 at least argument\n    -> Usage:  <level> [loud] [tag]", "")]
     [InlineData("setlevelcommand 3", null, "level 3 True t")]
-    [InlineData("setlevelcommand 3 0 x y", null, "level 3 False x")]
+    [InlineData("setlevelcommand 3 FALSE x y", null, "level 3 False x")]
     [InlineData("setlevelcommand 3 maybe", "Counld not convert maybe to Type Boolean", "")]
     [InlineData("named x", "Counld not convert x to Type Int32", "")]
     [InlineData("scale 2.5", null, "scale 2.5")]

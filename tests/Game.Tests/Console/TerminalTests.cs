@@ -382,3 +382,140 @@ public class ConsoleDecisionTests
         Assert.Equal("Error: Command nosuch could not be found", Terminal.Items()[^1].message);
     }
 }
+
+public class ConsolePlayTests
+{
+    private static void Tick(GameHost game, int frames = 1) => game.Host.Step(frames);
+
+    [Fact]
+    public void Scripted_taps_on_the_grid_unlock_the_console()
+    {
+        using var game = new GameHost().Booted();
+        var t = Terminal.Instance!;
+        // Window pixels, y down: top-left, top-right, bottom-left, bottom-right, centre, top-left, top-right.
+        (float x, float y)[] taps = [(20, 20), (1000, 20), (20, 580), (1000, 580), (512, 298), (20, 20), (1000, 20)];
+        foreach (var (x, y) in taps)
+        {
+            game.Host.Input.Click(x, y);
+            Tick(game, 3);
+        }
+        Tick(game, 80);
+        Assert.True(t.IsShown);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_line_copies_it_with_its_trace_into_the_command_line()
+    {
+        using var game = new GameHost().Booted();
+        var t = Terminal.Instance!;
+        game.Host.Input.Hold(KeyCode.Tab, 1);
+        Tick(game, 80);
+        Terminal.LogClear();
+        Terminal.HandleLog("the failing line", TerminalLogType.Error, "at Somewhere()");
+        Terminal.HandleLog("the newest line", TerminalLogType.Warning, null);
+        Tick(game, 2);
+        var logs = t.rtLogsContent!.WorldRect;          // y up, bottom edge at logs.Y
+        float x = logs.X + 40f;
+        float yUp = logs.Y + 16f + 8f;                 // inside the second band from the bottom
+        float yDown = App.ScreenHeight - yUp;
+        game.Host.Input.Click(x, yDown);
+        Tick(game, 3);
+        game.Host.Input.Click(x, yDown);
+        Tick(game, 2);
+        Assert.Equal("the failing line\nat Somewhere()", t.inputCmd!.Value);
+
+        // A second press more than 0.5 s later only records the time.
+        t.inputCmd.Value = "";
+        game.Host.Input.Click(x, yDown);
+        Tick(game, 40);
+        game.Host.Input.Click(x, yDown);
+        Tick(game, 2);
+        Assert.Equal("", t.inputCmd.Value);
+    }
+
+    [Fact]
+    public void The_buttons_and_left_alt_keys_enter_their_commands()
+    {
+        using var game = new GameHost().Booted();
+        var t = Terminal.Instance!;
+        game.Host.Input.Hold(KeyCode.Tab, 1);
+        Tick(game, 80);
+        Terminal.LogClear();
+        t.btnHelp!.Click();
+        Assert.Equal("Error: Command help could not be found", Terminal.Items()[^1].message);
+        game.Host.Input.Hold(KeyCode.LeftAlt, 3);
+        game.Host.Input.Hold(KeyCode.F1, 1);
+        Tick(game, 2);
+        Assert.Contains(Terminal.Items(), i => i.message == "> server 0");
+        Assert.Equal("Error: Command server could not be found", Terminal.Items()[^1].message);
+        t.inputCmd!.Value = "verbose";
+        t.btnGo!.Click();
+        Assert.Equal("", t.inputCmd.Value);
+        Assert.Equal(1, game.Store.GetInt("Verbose"));
+        t.btnClear!.Click();
+        Assert.Empty(Terminal.Items());
+    }
+
+    [Fact]
+    public void Slides_run_on_unscaled_time_so_the_console_opens_while_the_game_is_paused()
+    {
+        using var game = new GameHost().Booted();
+        var t = Terminal.Instance!;
+        Time.TimeScale = 0f;
+        game.Host.Input.Hold(KeyCode.Tab, 1);
+        Tick(game, 80);
+        Assert.Equal(1f, t.rtRoot!.AnchorMax.Y, 3);
+        Assert.True(t.inputCmd!.IsFocused);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void The_drawn_window_moves_only_after_half_a_view_of_scrolling()
+    {
+        using var game = new GameHost().Booted();
+        var t = Terminal.Instance!;
+        game.Host.Input.Hold(KeyCode.Tab, 1);
+        Tick(game, 80);
+        float h = t.rtLogs!.Rect.Height;
+        var content = t.rtLogsContent!;
+        content.AnchoredPosition = new System.Numerics.Vector2(0f, -0.49f * h);
+        t.scrollLogs!.OnValueChanged.Invoke(default);
+        Assert.Equal(-0.5f * h, t.logsDisplayBegin, 3);
+        content.AnchoredPosition = new System.Numerics.Vector2(0f, -0.5f * h);
+        t.scrollLogs.OnValueChanged.Invoke(default);
+        Assert.Equal(0f, t.logsDisplayBegin, 3);
+        Assert.Equal(2f * h, t.logsDisplayEnd, 3);
+    }
+
+    [Fact]
+    public void Show_without_data_keeps_the_showcases_previous_skin()
+    {
+        using var game = new GameHost().Booted();
+        var ui = VorlikUIFrame.UIManager.Instance!;
+        Assert.True(game.Host.StepUntil(() => ui.IsUIShow(VorlikUIFrame.WindowDataInfo.HomePanel), 60));
+        ui.OpenWindow(VorlikUIFrame.WindowDataInfo.ShowPanel, null, [2]);
+        Assert.True(game.Host.StepUntil(() => !ui.IsUIShow(VorlikUIFrame.WindowDataInfo.ShowPanel) && !ui.IsUILoading(VorlikUIFrame.WindowDataInfo.ShowPanel), 400));
+        Terminal.Instance!.EnterCommand("show");
+        Assert.True(game.Host.StepUntil(() => ui.IsUIShow(VorlikUIFrame.WindowDataInfo.ShowPanel), 60));
+        var panel = ui.GetLayer(VorlikUIFrame.WindowDataInfo.ShowPanel.LayerType)!.GetUIInfo(VorlikUIFrame.WindowDataInfo.ShowPanel.Name)!;
+        Assert.Equal(2, ((ShowPanel)panel.panel!).skin);
+    }
+
+    [Fact]
+    public void A_throwing_command_is_an_error_line_with_its_exception_and_a_locked_console_stays_put()
+    {
+        using var game = new GameHost().Booted();
+        var t = Terminal.Instance!;
+        Terminal.Shell.RegisterCommands(typeof(SampleCommands));
+        Terminal.LogClear();
+        t.EnterCommand("boom");
+        var items = Terminal.Items();
+        Assert.Contains(items, i => i.type == TerminalLogType.Exception && i.message.Contains("boom failed"));
+        Assert.Equal("Error: boom failed", items[^1].message);
+
+        t.isLocked = true;
+        game.Host.Input.Hold(KeyCode.Tab, 1);
+        Tick(game, 80);
+        Assert.False(t.IsShown);
+    }
+}

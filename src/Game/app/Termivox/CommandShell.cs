@@ -34,9 +34,11 @@ public sealed class CommandShell
     /// <summary>The marked static methods one type declares.</summary>
     public void RegisterCommands(Type type)
     {
-        foreach (var (method, mark) in MemberRegistry.For(type).MarkedStaticMethods<RegisterCommandAttribute>())
+        // Only the type's own static methods: a base class's commands are registered with the base class.
+        foreach (var marked in MemberRegistry.For(type).Marked<RegisterCommandAttribute>())
         {
-            AddCommand(mark.Name ?? CommandName(method.Name), method, mark.Help ?? "", mark.Hint);
+            if (marked.Member is not MethodInfo { IsStatic: true } method || method.DeclaringType != type || method.ContainsGenericParameters) continue;
+            AddCommand(marked.Mark.Name ?? CommandName(method.Name), method, marked.Mark.Help ?? "", marked.Mark.Hint);
         }
     }
 

@@ -95,7 +95,10 @@ public static class TerminalTemplate
         tr.SizeDelta = new Vector2(tr.SizeDelta.X, Terminal.LineHeight);
 
         // The command line at the bottom, with its two buttons at the right.
+        // Multi-line, so that a copied line keeps its trace; Return still ends the edit, and the console runs
+        // the line without its breaks.
         var cmd = Input(p, "Cmd", "command", null);
+        cmd.LineType = InputLineType.MultiLineSubmit;
         var cr = cmd.Object.Rect()!;
         cr.AnchorMin = Vector2.Zero;
         cr.AnchorMax = new Vector2(1f, 0f);
