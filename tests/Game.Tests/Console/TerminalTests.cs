@@ -261,9 +261,18 @@ public class TerminalConsoleTests
 
         // While the command line types, the game's keys stay quiet; the pad still counts.
         input.Press(KeyCode.A);
+        input.PressPad(7);
         game.Host.Step(1);
         Assert.False(Engine.Input.Input.GetKey(KeyCode.A));
+        Assert.True(Engine.Input.Input.GetPadButton(7));
         input.Release(KeyCode.A);
+        input.ReleasePad(7);
+
+        // Shown, Up brings back the last line.
+        input.Hold(KeyCode.UpArrow, 1);
+        game.Host.Step(2);
+        Assert.Equal("verbose", t.inputCmd.Value);
+        t.inputCmd.Value = "";
 
         input.Hold(KeyCode.Tab, 1);
         game.Host.Step(80);
