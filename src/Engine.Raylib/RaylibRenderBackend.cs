@@ -412,9 +412,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         var view = ViewportInWindow;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        // The frame is copied as it is, not blended: translucent interface drawn into the target leaves its
+        // alpha below 1 there, which must not let the window's black show through.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         // Render targets are stored bottom-up: a negative source height flips them.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, ScreenWidth, -ScreenHeight),
             new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
+        Raylib.EndBlendMode();
         Raylib.EndDrawing();
         FramesPresented++;
     }
@@ -432,6 +437,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         try
         {
             Raylib.ImageFlipVertical(ref image);
+            MakeOpaque(image);
             colours = CountColours(image);
             return Raylib.ExportImage(image, full);
         }
@@ -455,6 +461,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The picture as the window shows it: translucent drawing leaves the target's alpha below 1, which a PNG would keep.</summary>
+    private static void MakeOpaque(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return;
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
     }
 
     private static int CountColours(Image image)

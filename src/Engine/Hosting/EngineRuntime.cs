@@ -272,6 +272,7 @@ public sealed class EngineRuntime
 
     public void RegisterScene(string name, Action<Scene> builder) => Scenes.Register(name, builder);
     public bool HasScene(string name) => Scenes.Has(name);
+    public IReadOnlyList<string> SceneNames => Scenes.Names;
     public Scene ActiveScene => Scenes.Active;
     public Scene PersistentScene => Scenes.Persistent;
 
