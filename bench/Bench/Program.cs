@@ -41,6 +41,8 @@ public static class Program
             ("app idle Menu", () => RunApp("the arena's own menu idle, its backdrop scrolling", QuillmereZP.ArenaMenuScenes.Menu)),
             ("app idle Skins", () => RunApp("the arena's own shop idle, its preview snake grown", QuillmereZP.ArenaMenuScenes.Skins)),
             ("physics", () => PhysicsBench.Run(5000)),
+            ("value tweens", ValueTweenBench.Run),
+            ("classic game", ClassicBench.Run),
         };
         foreach (var (name, run) in cases)
         {

@@ -61,6 +61,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     private GlyphRef fallbackGlyph;
     private float lineAscent = 0.8f, lineHeight = 1f;
     private bool disposed;
+    private bool presentExact;
 
     private sealed class FaceSlot
     {
@@ -410,16 +411,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     public void Present()
     {
         var view = ViewportInWindow;
+        bool exact = view.X == 0 && view.Y == 0 && view.Width == ScreenWidth && view.Height == ScreenHeight
+            && Raylib.GetScreenWidth() == ScreenWidth && Raylib.GetScreenHeight() == ScreenHeight;
+        // At one window pixel per screen pixel the frame is copied as it is: no filtering, no bars to clear.
+        // The frame is opaque, so it is copied without blending; software GL fills the window at half the cost.
+        if (exact != presentExact)
+        {
+            presentExact = exact;
+            Raylib.SetTextureFilter(target.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
-        // The frame is copied as it is, not blended: translucent interface drawn into the target leaves its
-        // alpha below 1 there, which must not let the window's black show through.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        if (!exact) Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render targets are stored bottom-up: a negative source height flips them.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, ScreenWidth, -ScreenHeight),
             new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
-        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
         FramesPresented++;
     }
@@ -433,33 +442,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         string full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var pixels = ReadLastFrame();
+        if (pixels == null)
+        {
+            colours = -1;
+            return false;
+        }
+        colours = CountColours(pixels);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
-            MakeOpaque(image);
-            colours = CountColours(image);
-            return Raylib.ExportImage(image, full);
+            File.WriteAllBytes(full, PngCodec.Encode(ScreenWidth, ScreenHeight, pixels));
+            return true;
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    public byte[]? ReadLastFrame()
-    {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            if (image.Data == null) return null;
-            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
+            return false;
         }
     }
 
@@ -471,10 +468,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
     }
 
-    private static int CountColours(Image image)
+    /// <summary>The last drawn frame at the logical screen size, top row first: the read behind every screenshot.</summary>
+    public byte[]? ReadLastFrame()
     {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return -1;
-        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Data == null) return null;
+            MakeOpaque(image);
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static int CountColours(byte[] rgba)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
         var seen = new HashSet<uint>();
         foreach (uint p in pixels)
             if (seen.Add(p) && seen.Count >= 4096) break;

@@ -11,6 +11,7 @@ public sealed class Routine
     internal List<Routine>? Waiters;
     internal Func<bool>? Condition;
     internal Task? WaitTask;
+    internal CustomWait? OpenWait;
     internal bool ConditionIsWhile;
     /// <summary>Where the routine sits in its host's list (-1 when not there), so leaving it costs no search.</summary>
     internal int HostIndex = -1;

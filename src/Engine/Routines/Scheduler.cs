@@ -95,6 +95,7 @@ public sealed class Scheduler
         r.Token++;
         r.Condition = null;
         r.WaitTask = null;
+        r.OpenWait = null;
         (r.Iterator as IDisposable)?.Dispose();
         r.Iterator = null;
         LeaveHost(r);
@@ -177,6 +178,11 @@ public sealed class Scheduler
                     var child = Start(r.Host, nested);
                     if (child.IsDone) continue;
                     (child.Waiters ??= new List<Routine>()).Add(r);
+                    return;
+                case CustomWait open:
+                    // Asked every frame, like the condition waits, for as long as it keeps waiting.
+                    r.OpenWait = open;
+                    WaitOnCondition(r, null, whileHolds: true);
                     return;
                 case Task task:
                     // Kept as the task itself: a lambda over it would allocate on every resume.
@@ -290,14 +296,14 @@ public sealed class Scheduler
         for (int i = 0; i < n; i++)
         {
             var r = conditions[i];
-            if (r.IsDone || (r.Condition == null && r.WaitTask == null)) continue;
+            if (r.IsDone || (r.Condition == null && r.WaitTask == null && r.OpenWait == null)) continue;
             if (r.NotBeforeFrame > frame)
             {
                 conditions[kept++] = r;
                 continue;
             }
             bool holds;
-            try { holds = r.WaitTask?.IsCompleted ?? r.Condition!(); }
+            try { holds = r.WaitTask?.IsCompleted ?? r.OpenWait?.KeepWaiting ?? r.Condition!(); }
             catch (Exception e)
             {
                 Log.Exception(e, "Routine wait condition failed");
@@ -311,6 +317,7 @@ public sealed class Scheduler
             }
             r.Condition = null;
             r.WaitTask = null;
+            r.OpenWait = null;
             Resume(r);
         }
         for (int j = n; j < conditions.Count; j++) conditions[kept++] = conditions[j];

@@ -23,17 +23,25 @@ internal sealed class ArtAtlas
         cell = cellSize;
         this.columns = Math.Min(columns, count);
         Rows = (count + this.columns - 1) / this.columns;
-        pixels = new byte[this.columns * cell * Rows * cell * 4];
+        // Pictures packed side by side get a border of their own edge pixels, so filtering at a picture's edge
+        // never picks up its neighbour (a seam between segments). A lone picture may repeat across a floor and
+        // must stay edge to edge with itself.
+        pad = count > 1 ? Padding : 0;
+        pixels = new byte[Width * Rows * Stride * 4];
     }
 
+    private const int Padding = 2;
+    private readonly int pad;
+
     public int Rows { get; }
-    private int Width => columns * cell;
+    private int Stride => cell + 2 * pad;
+    private int Width => columns * Stride;
 
     /// <summary>Paints the next cell; returns its index. <paramref name="paint"/> answers colour with alpha.</summary>
     public int Paint(string spriteName, Func<float, float, Color> paint, float pixelsPerUnit)
     {
         int index = cells.Count;
-        int ox = index % columns * cell, oy = index / columns * cell;
+        int ox = index % columns * Stride + pad, oy = index / columns * Stride + pad;
         const int ss = 3;
         for (int py = 0; py < cell; py++)
         {
@@ -61,19 +69,36 @@ internal sealed class ArtAtlas
                 pixels[i + 3] = ToByte(a / (ss * ss));
             }
         }
+        if (pad > 0) ExtendEdges(ox, oy);
         cells.Add((index, spriteName, pixelsPerUnit));
         return index;
+    }
+
+    /// <summary>Copies the picture's outermost pixels into its border.</summary>
+    private void ExtendEdges(int ox, int oy)
+    {
+        for (int y = -pad; y < cell + pad; y++)
+        {
+            int sy = Math.Clamp(y, 0, cell - 1);
+            for (int x = -pad; x < cell + pad; x++)
+            {
+                if (x >= 0 && x < cell && y >= 0 && y < cell) continue;
+                int sx = Math.Clamp(x, 0, cell - 1);
+                int from = ((oy + sy) * Width + ox + sx) * 4, to = ((oy + y) * Width + ox + x) * 4;
+                for (int k = 0; k < 4; k++) pixels[to + k] = pixels[from + k];
+            }
+        }
     }
 
     /// <summary>Makes the texture and one sprite per painted cell, in painting order.</summary>
     /// <param name="repeat">A texture that repeats (a single picture tiled across a floor).</param>
     public Sprite[] Build(bool repeat = false)
     {
-        var texture = new SpriteTexture(Width, Rows * cell, pixels, name, repeat);
+        var texture = new SpriteTexture(Width, Rows * Stride, pixels, name, repeat);
         var result = new Sprite[cells.Count];
         foreach (var (index, spriteName, ppu) in cells)
         {
-            int ox = index % columns * cell, oy = index / columns * cell;
+            int ox = index % columns * Stride + pad, oy = index / columns * Stride + pad;
             result[index] = new Sprite(texture, new Engine.Drawing.RectF(ox, oy, cell, cell), spriteName) { PixelsPerUnit = ppu };
         }
         return result;

@@ -79,8 +79,10 @@ public sealed class Snake
         tail.Direction = Direction;
         head.Direction = Direction;
         SwapNodes(tail, head);
+        // The list's own node moves to the front: a step allocates nothing.
+        var tailLink = i_nodes.Last!;
         i_nodes.RemoveLast();
-        i_nodes.AddFirst(tail);
+        i_nodes.AddFirst(tailLink);
         Grid.SetNode(tail, head.Cell!.position + Direction);
 
         ReservedCell = vacated;

@@ -135,6 +135,7 @@ public class SnakePictureTests
         AssertDirection(-i, joined);
 
         Assert.Same(run.Skins.GetClassicHeadSkin(-1), run.ControllerOf(snake.HeadNode).SpriteRenderer.Sprite);
+        Assert.Same(run.ControllerOf(snake.HeadNode).Transform, run.Host.Runtime.Live<SnakeMovement>()[0].GetTransform());
         Assert.Same(run.Skins.GetClassicTailSkin(-1), run.ControllerOf(corner.Next).SpriteRenderer.Sprite);
     }
 
@@ -176,6 +177,8 @@ public class SnakePictureTests
         Assert.All(foods, f => Assert.Same(run.Skins.GetClassicFoodSkin(-1), f.GetComponent<SpriteRenderer>()!.Sprite));
         Assert.All(foods, f => Assert.Equal(8f / 13f * run.Skins.GetClassicScale(-1), f.Transform.LocalScale.X, 5));
         Assert.All(foods, f => Assert.Equal("", f.GetComponent<NumberController>()!.ShownText));
+        Assert.All(foods, f => Assert.Equal("", f.GetComponent<NumberController>()!._text!.Text));
+        Assert.All(foods, f => Assert.Same(f, f.GetComponent<NumberController>()!._text!.Object.Parent));
 
         var snake = run.Manager.Snake;
         var food = run.Manager.Grid.Cells.SelectMany(c => c.Nodes.OfType<NumberNode>()).First();

@@ -86,10 +86,17 @@ public static class ClassicGameScene
         o.AddComponent<SnakeController>();
     });
 
+    /// <summary>A food: its picture and a label for its number (empty for the foods of this game, which carry none).</summary>
     private static ObjectTemplate NumberTemplate() => new("ClassicFood", o =>
     {
         o.AddComponent<SpriteRenderer>().SortingOrder = FoodOrder;
-        o.AddComponent<NumberController>();
+        var label = new SceneObject("Number");
+        label.SetParent(o, keepWorldPose: false);
+        var text = label.AddComponent<WorldText>();
+        text.SortingOrder = FoodOrder + 1;
+        text.CharacterSize = 0.5f;
+        text.Color = Color.White;
+        o.AddComponent<NumberController>()._text = text;
     });
 }
 

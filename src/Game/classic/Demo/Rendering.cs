@@ -451,8 +451,8 @@ public class SnakeController : Component, INodeView<SnakeBodyNode>
 /// <summary>One food's object: the classic skin's food picture and, for a number other than -1, its number.</summary>
 public class NumberController : Component, INodeView<NumberNode>
 {
-    /// <summary>A label for the number, when the template has one.</summary>
-    public Component? _text;
+    /// <summary>The label of the number, when the template has one.</summary>
+    public WorldText? _text;
     public SpriteRenderer? _sp;
     [NotCopied] private NumberNode? _node;
 
@@ -463,6 +463,7 @@ public class NumberController : Component, INodeView<NumberNode>
         {
             _node = value;
             ShownText = value == null || value.Number == -1 ? "" : value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (_text != null) _text.Text = ShownText;
         }
     }
 
