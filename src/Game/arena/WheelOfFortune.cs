@@ -129,6 +129,13 @@ public class WofController : Component
         // Hiding the panel, leaving the scene or closing the app stops the spin's routines: the prize is paid
         // now, without its pop-up, so a spin already saved as spent is never lost.
         CancelInvoke(nameof(StopTheWheel));
+        if (unpaidSlot >= 0)
+        {
+            // The wheel comes back at rest with the paid slot under the pointer.
+            if (wheelAnimator != null) wheelAnimator.Enabled = false;
+            if (wheelBody != null) wheelBody.Transform.LocalRotation = Rotations.FromZ(unpaidSlot * -22.5f);
+            wheelIndicatorAnimator?.Play("Idle", 0f);
+        }
         PayUnpaid();
     }
 

@@ -39,6 +39,24 @@ public class ArenaScenesTests
         public void Dispose() => Game.Dispose();
     }
 
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Skins")]
+    [InlineData("ArenaStart")]
+    public void A_scene_asked_for_at_start_comes_up_through_the_loading_panel_without_the_home_screen(string scene)
+    {
+        using var host = new HeadlessHost(s => s.RequestedScene = scene);
+        GameSetup.Configure(host.Runtime);
+        host.Start(GameSetup.FirstScene);
+        string expected = scene == ArenaMenuScenes.Start ? ArenaMenuScenes.Menu : scene;
+        Assert.True(host.StepUntil(() => Dispatcher.isLoaded && SceneManager.ActiveScene.Name == expected, 3000), "the scene did not open");
+        host.RunSeconds(1);
+        Assert.Equal(expected, SceneManager.ActiveScene.Name);
+        var manager = VorlikUIFrame.UIManager.Instance!;
+        Assert.False(manager.IsUIShowOrLoading(VorlikUIFrame.WindowDataInfo.HomePanel));
+        Assert.False(manager.IsUIShowOrLoading(VorlikUIFrame.WindowDataInfo.LoadingPanel));
+    }
+
     // ---- first-run grant --------------------------------------------------------------------------------
 
     [Fact]
@@ -186,9 +204,10 @@ public class ArenaScenesTests
                 MenuManager.instance.wheelPanel.SetActive(true);
                 s.Host.RunSeconds(5);
                 Assert.False(wheel.ResultPanel!.ActiveSelf);
+                Assert.False(wheel.wheelAnimator!.Enabled);
+                Assert.InRange(Rotations.Angle(Rotations.FromZ(-22.5f * slot), wheel.wheelBody!.Transform.LocalRotation), 0f, 0.05f);
             }
         }
-        _ = slot;
         for (int id = 0; id < 4; id++) Assert.Equal((int)type == id ? value : 0, store.GetInt("AvailableBoosterByID" + id));
         using var again = new Scenes(store);
         Assert.Equal(type is >= W.CoinPrize_100x and <= W.CoinPrize_1000x ? value : 0, LocalData<GameData>.Instance.playerCoin);
