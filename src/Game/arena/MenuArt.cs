@@ -85,7 +85,7 @@ internal static class MenuArt
         "Wheel" => (x, y) => Layer(Color.Clear, White, Ring(x, y, 0.75f, 0.12f) + Spokes(x, y, 8, 0.75f) + Paint.Disc(MathF.Sqrt(x * x + y * y), 0.2f)),
         "Shop" => (x, y) => Layer(Color.Clear, White, Box(x, y + 0.15f, 0.6f, 0.45f) + Ring(x, y - 0.45f, 0.32f, 0.1f) * (y > -0.5f && y < -0.25f ? 1f : 0f) * 0f + Handle(x, y)),
         "Profile" => (x, y) => Layer(Color.Clear, White, Paint.Disc(MathF.Sqrt(x * x + (y - 0.35f) * (y - 0.35f)), 0.32f) + Shoulders(x, y)),
-        "Help" => (x, y) => Layer(Color.Clear, White, Ring(x, y + 0.25f, 0.35f, 0.13f) * (x > 0 || y > -0.25f ? 1f : 0f) * (y > -0.05f || x > 0f ? 1f : 0f) + Box(x - 0.02f, y + 0.35f, 0.08f, 0.18f) * (y < -0.15f ? 1f : 0f) + Paint.Disc(MathF.Sqrt(x * x + (y + 0.72f) * (y + 0.72f)), 0.1f)),
+        "Help" => (x, y) => Layer(Color.Clear, White, QuestionMark(x, y)),
         "Gear" => (x, y) => Layer(Color.Clear, White, Gear(x, y)),
         "SpeakerOn" => (x, y) => Layer(Color.Clear, White, Speaker(x, y) + Waves(x, y)),
         "SpeakerOff" => (x, y) => Layer(Color.Clear, Paint.Hex("#9AA3B5"), Speaker(x, y) + Cross(x - 0.55f, y, 0.22f, 0.08f)),
@@ -150,6 +150,15 @@ internal static class MenuArt
     private static float Handle(float x, float y) => Ring(x, y - 0.3f, 0.3f, 0.08f) * (y > 0.35f ? 1f : 0f);
 
     private static float Shoulders(float x, float y) => y < -0.1f && y > -0.8f ? Paint.Disc(MathF.Sqrt(x * x + (y + 0.8f) * (y + 0.8f)), 0.62f) : 0f;
+
+    /// <summary>A question mark: a hook open at its lower left, a short stem and a dot.</summary>
+    private static float QuestionMark(float x, float y)
+    {
+        float hook = Ring(x, y - 0.3f, 0.3f, 0.1f) * (x < 0f && y < 0.3f ? 0f : 1f);
+        float stem = Box(x, y + 0.15f, 0.1f, 0.15f);
+        float dot = Paint.Disc(MathF.Sqrt(x * x + (y + 0.55f) * (y + 0.55f)), 0.12f);
+        return MathF.Max(hook, MathF.Max(stem, dot));
+    }
 
     private static float Gear(float x, float y)
     {
