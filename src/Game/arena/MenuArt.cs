@@ -93,7 +93,7 @@ internal static class MenuArt
         "MusicOff" => (x, y) => Layer(Color.Clear, Paint.Hex("#9AA3B5"), Note(x, y) + Line(x, y, 0.08f, -45f, 0.85f)),
         "ArrowLeft" => (x, y) => Layer(Paint.Ball(x, y, 0.9f, Paint.Hex("#3A6FE0"), Paint.Hex("#1B3B85")), White, Chevron(-x, y)),
         "ArrowRight" => (x, y) => Layer(Paint.Ball(x, y, 0.9f, Paint.Hex("#3A6FE0"), Paint.Hex("#1B3B85")), White, Chevron(x, y)),
-        "Steer" => (x, y) => Layer(Paint.Ball(x, y, 0.9f, Paint.Hex("#2B7A4B"), Paint.Hex("#134026")), White, Chevron(x, y) + Chevron(-x, y) + Chevron(y, x) + Chevron(-y, x)),
+        "Steer" => (x, y) => Layer(Paint.Ball(x, y, 0.9f, Paint.Hex("#2B7A4B"), Paint.Hex("#134026")), White, MathF.Max(MathF.Max(Chevron(x - 0.38f, y), Chevron(-x - 0.38f, y)), MathF.Max(MathF.Max(Chevron(y - 0.38f, x), Chevron(-y - 0.38f, x)), Paint.Disc(MathF.Sqrt(x * x + y * y), 0.14f)))),
         "Food" => (x, y) => SkinArt.Apple(x, y, Paint.Hex("#E53935")),
         "Boost" => (x, y) => Layer(Paint.Ball(x, y, 0.9f, Paint.Hex("#FF8A1F"), Paint.Hex("#8A3A00")), White, Bolt(x, y)),
         "Crown" => (x, y) => Layer(Color.Clear, GoldC, CrownShape(x, y)),
