@@ -140,6 +140,17 @@ public abstract class Component
     /// <summary>True when the reference is set and the object behind it is still alive.</summary>
     public static bool Alive(Component? c) => c != null && c.IsAlive;
 
+    /// <summary>
+    /// Removes the component at once, not at the end of the frame: when this returns its disabled and destroyed
+    /// calls have run and <see cref="SceneObject.GetComponent{T}"/> no longer finds it. Objects are never removed
+    /// at once; destroy them with <see cref="SceneObject.Destroy"/>.
+    /// </summary>
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component?.owner == null) return;
+        component.owner.Runtime.Destroys.DestroyComponentNow(component);
+    }
+
     /// <summary>Destroys the component at the end of the frame (or after a delay in game time).</summary>
     public static void Destroy(Component? component, float delay = 0f)
     {

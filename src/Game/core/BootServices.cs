@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 /// <summary>
@@ -16,11 +15,7 @@ internal static class BootServices
     /// Step 1: the global view model, which also switches the main thread to the invariant culture for every
     /// number and date format from here on.
     /// </summary>
-    public static void InitializeViewModel()
-    {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-    }
+    public static void InitializeViewModel() => Mvvm.ViewModel.Initialize();
 
     /// <summary>Step 1: starts the resource manager's initialisation on the driver's object.</summary>
     public static void StartResourceManager(Component host) => host.StartRoutine(ResourceManager.Instance.Initialize(null));
