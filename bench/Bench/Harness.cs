@@ -50,7 +50,15 @@ public static class Harness
             $"   (warm-up {warmFrames} frames, {warmSeconds:F1} s{(settled ? "" : ", JIT still compiling")})");
     }
 
-    private static (int Frames, double Seconds, bool Settled) WarmUp(HeadlessHost host, Action? perFrame)
+    private static (int Frames, double Seconds, bool Settled) WarmUp(HeadlessHost host, Action? perFrame) =>
+        WarmUp(() =>
+        {
+            perFrame?.Invoke();
+            host.Step();
+        });
+
+    /// <summary>Runs the work in blocks until the JIT has compiled nothing new for two blocks in a row.</summary>
+    public static (int Runs, double Seconds, bool Settled) WarmUp(Action once)
     {
         var total = Stopwatch.StartNew();
         int frames = 0, quietBlocks = 0;
@@ -61,8 +69,7 @@ public static class Harness
             int inBlock = 0;
             while (block.Elapsed.TotalSeconds < 0.25 || inBlock < 100)
             {
-                perFrame?.Invoke();
-                host.Step();
+                once();
                 inBlock++;
             }
             frames += inBlock;

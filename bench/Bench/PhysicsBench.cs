@@ -110,7 +110,7 @@ public static class PhysicsBench
             Queries();
         }
 
-        Warmup.UntilSettled(Once);
+        var (warmRuns, warmSeconds, settled) = Harness.WarmUp(Once);
 
         // Timed: the world's step, then the rays, then the threat queries.
         var times = new double[steps];
@@ -140,9 +140,9 @@ public static class PhysicsBench
         }
         int eaten = host.Runtime.Live<Head>().Sum(h => h.Eaten);
         Console.WriteLine($"physics step, {world.ColliderCount} colliders ({Snakes} heads, {Snakes * SegmentsPerSnake} segments, {Foods} foods, 4 walls) + {rayCount} rays + {Snakes} threat queries: "
-            + Stats.Format(times, bytes, "step"));
+            + Stats.Format(times, bytes, "step") + $" (warm-up {warmRuns} steps, {warmSeconds:F1} s{(settled ? "" : ", JIT still compiling")})");
         Console.WriteLine($"  of which: world step (sync + contacts) mean {parts[0].Average():F1} us, rays {parts[1].Average():F1} us, threat queries {parts[2].Average():F1} us; "
-            + $"median step {Stats.Median(times):F1} us; per step {eaten / (double)(steps + Warmup.LastSteps):F2} foods eaten, {hits / (double)steps:F1} ray hits, {found / (double)steps / Snakes:F1} colliders per threat query");
+            + $"median step {Stats.Median(times):F1} us; per step {eaten / (double)(steps + warmRuns):F2} foods eaten, {hits / (double)steps:F1} ray hits, {found / (double)steps / Snakes:F1} colliders per threat query");
     }
 
     private static void Build(List<Snake> snakes)
@@ -218,41 +218,5 @@ public static class Stats
         double mean = sorted.Average();
         double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         return $"mean {mean:F1} us, p99 {p99:F1} us, worst {sorted[^1]:F1} us per {unit}, {bytes / (double)micros.Length:F1} bytes per {unit} ({micros.Length} {unit}s)";
-    }
-}
-
-/// <summary>
-/// Warm-up until tiered compilation has settled: at least 2 s and 3,000 runs, then batches of 500 until two
-/// batches in a row have medians within 3 % of each other (at most 20 s in all, for a busy machine).
-/// </summary>
-public static class Warmup
-{
-    public static int LastSteps { get; private set; }
-
-    public static void UntilSettled(Action once)
-    {
-        var clock = Stopwatch.StartNew();
-        int runs = 0;
-        while (clock.Elapsed.TotalSeconds < 2 || runs < 3000)
-        {
-            once();
-            runs++;
-        }
-        var batch = new double[500];
-        double last = double.NaN;
-        while (clock.Elapsed.TotalSeconds < 20)
-        {
-            for (int i = 0; i < batch.Length; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                once();
-                batch[i] = Stopwatch.GetTimestamp() - t0;
-            }
-            runs += batch.Length;
-            double median = Stats.Median(batch);
-            if (Math.Abs(median - last) <= 0.03 * median) break;
-            last = median;
-        }
-        LastSteps = runs;
     }
 }

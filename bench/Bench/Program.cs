@@ -10,12 +10,18 @@ namespace Bench;
 /// <summary>
 /// Frame-loop benchmarks on the headless host. Each case warms up until the JIT settles, then times every
 /// frame (see <see cref="Harness"/>).
-/// Usage: dotnet run -c Release --project bench/Bench [frames] [case-name-part]
+/// Usage: dotnet run -c Release --project bench/Bench [frames] [case-name-part]; the arena match:
+/// dotnet run -c Release --project bench/Bench arena [seconds] [bot counts...]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "arena")
+        {
+            ArenaBench.RunAll(args[1..]);
+            return 0;
+        }
         if (args.Length > 0 && int.TryParse(args[0], out var f)) Harness.Frames = f;
         string? only = args.Length > 1 ? args[1] : null;
         Log.Level = LogLevel.Warning;
@@ -33,6 +39,8 @@ public static class Program
             ("changing labels", Labels),
             ("app idle", () => RunApp("the whole app idle on its start screen (interface drawn headless)")),
             ("physics", () => PhysicsBench.Run(5000)),
+            ("value tweens", ValueTweenBench.Run),
+            ("classic game", ClassicBench.Run),
         };
         foreach (var (name, run) in cases)
         {

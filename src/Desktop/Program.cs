@@ -4,12 +4,34 @@ namespace Desktop;
 
 public static class Program
 {
-    /// <summary>Runs the game in a window; see <see cref="DesktopOptions"/> for the command line.</summary>
+    /// <summary>
+    /// Runs the game in a window; see <see cref="DesktopOptions"/> for the command line. The game's own options
+    /// come first off it: "--arena MODE" opens an arena match in mode 0 to 4 after the boot, "--dev-keys" turns
+    /// on the development keys.
+    /// </summary>
     public static int Main(string[] args)
     {
         try
         {
-            return DesktopHost.Run(args, Game.GameSetup.Configure, Game.GameSetup.FirstScene);
+            int? arena;
+            bool devKeys;
+            try
+            {
+                args = Game.DirectMatch.TakeOptions(args, out arena, out devKeys);
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine("snakes: " + e.Message);
+                return 64;
+            }
+            if (args.Contains("--help") || args.Contains("-h"))
+                Console.WriteLine("Game options:\n  --arena MODE            open an arena match in mode 0-4 after the boot\n  --dev-keys              turn on the development keys\n");
+            return DesktopHost.Run(args, runtime =>
+            {
+                if (devKeys) runtime.Services.DevelopmentKeys = true;
+                Game.GameSetup.Configure(runtime);
+                if (arena is int mode) Game.DirectMatch.Request(runtime, mode);
+            }, Game.GameSetup.FirstScene);
         }
         catch (Exception e)
         {

@@ -118,6 +118,7 @@ public static class DesktopHost
             DataPath = Path.GetFullPath(AppContext.BaseDirectory),
             Version = VersionText(),
             RefreshRate = RefreshRate(),
+            RequestedScene = options.Scene,
         };
 
         var runtime = new EngineRuntime(services);

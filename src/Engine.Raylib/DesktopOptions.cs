@@ -18,6 +18,8 @@ public sealed class DesktopOptionsException(string message) : Exception(message)
 /// --input FILE           scripted input merged onto the devices (format: <see cref="Engine.Input.ScriptedInput"/>)
 /// --fixed-dt S           every frame advances the clock by S seconds instead of the real time
 /// --seed N               the random seed (default: chosen at start)
+/// --scene NAME           open this scene where the game would open its menus (smoke runs of one scene)
+/// --classic              the same as --scene ClassicGame
 /// --help                 print the options
 /// </code>
 /// Frames count from 1.
@@ -34,6 +36,7 @@ public sealed class DesktopOptions
     public string? InputFile { get; private set; }
     public double? FixedDeltaTime { get; private set; }
     public int? Seed { get; private set; }
+    public string? Scene { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -46,6 +49,8 @@ public sealed class DesktopOptions
           --input FILE            scripted input ("frame 30 press Return", "frame 60 click 400 300", ...)
           --fixed-dt S            advance the clock by S seconds per frame instead of real time
           --seed N                random seed
+          --scene NAME            open this scene instead of the menus (smoke runs)
+          --classic               the same as --scene ClassicGame
           --help                  show this text
         """;
 
@@ -118,6 +123,12 @@ public sealed class DesktopOptions
                         o.Seed = seed;
                         break;
                     }
+                case "--scene":
+                    o.Scene = NonEmpty(name, Value());
+                    break;
+                case "--classic":
+                    o.Scene = "ClassicGame";
+                    break;
                 case "--help":
                 case "-h":
                     o.ShowHelp = true;

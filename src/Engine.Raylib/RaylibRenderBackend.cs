@@ -428,19 +428,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         string full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var pixels = ReadLastFrame();
+        if (pixels == null)
+        {
+            colours = -1;
+            return false;
+        }
+        colours = CountColours(pixels);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
-            colours = CountColours(image);
-            return Raylib.ExportImage(image, full);
+            File.WriteAllBytes(full, PngCodec.Encode(ScreenWidth, ScreenHeight, pixels));
+            return true;
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Raylib.UnloadImage(image);
+            return false;
         }
     }
 
+    /// <summary>The last drawn frame at the logical screen size, top row first: the read behind every screenshot.</summary>
     public byte[]? ReadLastFrame()
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -457,10 +463,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
     }
 
-    private static int CountColours(Image image)
+    private static int CountColours(byte[] rgba)
     {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return -1;
-        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
         var seen = new HashSet<uint>();
         foreach (uint p in pixels)
             if (seen.Add(p) && seen.Count >= 4096) break;

@@ -17,6 +17,12 @@ public static class GameSetup
         }
         Scenes.Register(runtime);
         // The font atlas gets every character the texts use before the first frame is drawn.
-        if (runtime.Services.Renderer is Engine.Drawing.IGlyphSetTarget glyphs) glyphs.SetGlyphSet(Game.Media.GlyphSet.CollectCodepoints());
+        if (runtime.Services.Renderer is Engine.Drawing.IGlyphSetTarget glyphs) glyphs.SetGlyphSet(Codepoints());
     }
+
+    /// <summary>The characters of the localisation table and of the texts made in code (the bots' names).</summary>
+    public static int[] Codepoints() => Game.Media.GlyphSet.CollectCodepoints(
+        QuillmereZP.NicknameGenerator.SimplifiedChineseNames,
+        QuillmereZP.NicknameGenerator.TraditionalChineseNames,
+        QuillmereZP.NicknameGenerator.EnglishNames);
 }

@@ -234,3 +234,57 @@ public class RoutineTests
         }
     }
 }
+
+public class CustomWaitTests
+{
+    private sealed class Host : Component { }
+
+    private sealed class Gate : CustomWait
+    {
+        public bool Open;
+        public int Asked;
+
+        public override bool KeepWaiting
+        {
+            get
+            {
+                Asked++;
+                return !Open;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_wait_of_the_games_own_kind_is_asked_every_frame_until_it_lets_go()
+    {
+        using var host = Hosts.Started();
+        var gate = new Gate();
+        var seen = new List<long>();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var r = h.StartRoutine(Waiting(gate, seen));
+        Assert.Equal(0, gate.Asked);
+        host.Step(5);
+        Assert.Equal(5, gate.Asked);
+        Assert.Empty(seen);
+        gate.Open = true;
+        host.Step(1);
+        Assert.Single(seen);
+        Assert.True(r.IsDone);
+        host.Step(3);
+        Assert.Equal(6, gate.Asked);
+
+        // Stopped while waiting: asked no more.
+        var second = new Gate();
+        var r2 = h.StartRoutine(Waiting(second, seen));
+        host.Step(2);
+        h.StopRoutine(r2);
+        host.Step(3);
+        Assert.Equal(2, second.Asked);
+    }
+
+    private static IEnumerator Waiting(CustomWait wait, List<long> seen)
+    {
+        yield return wait;
+        seen.Add(Time.FrameCount);
+    }
+}

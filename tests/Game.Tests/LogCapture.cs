@@ -18,6 +18,11 @@ internal sealed class LogCapture : IDisposable
         get { lock (entries) return entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList(); }
     }
 
+    public IReadOnlyList<string> Messages
+    {
+        get { lock (entries) return entries.Select(e => e.Message).ToList(); }
+    }
+
     public void Dispose() => subscription.Dispose();
 }
 

@@ -133,11 +133,12 @@ public enum DrawCallKind { FillRect, RectOutline, Circle, Line, Texture, Text, P
 /// <summary>
 /// One draw call kept by <see cref="NullRenderBackend"/> when recording (tests inspect frames with it). A
 /// <see cref="DrawCallKind.Quads"/> call is one batch: <see cref="Size"/> holds its number of quads,
-/// <see cref="Rect"/> their screen bounds and <see cref="Quads"/> a copy of them.
+/// <see cref="Rect"/> their screen bounds and <see cref="Quads"/> a copy of them; a textured polygon keeps its
+/// points and texture coordinates.
 /// </summary>
 public sealed record DrawCall(DrawCallKind Kind, RectF Rect, Color Color, string? Text = null, float Size = 0f,
     TextureHandle Texture = default, RectF Source = default, Vector2 Origin = default, float Rotation = 0f, Vector2[]? Points = null,
-    TexturedQuad[]? Quads = null);
+    TexturedQuad[]? Quads = null, Vector2[]? Uvs = null);
 
 /// <summary>
 /// Draws nothing; measures text with a fixed advance so layouts stay deterministic headless. With
@@ -262,7 +263,7 @@ public sealed class NullRenderBackend(int width = 1024, int height = 596) : IRen
 
     public void DrawTexturedPolygon(TextureHandle texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
     {
-        if (Recording) Add(new DrawCall(DrawCallKind.TexturedPolygon, default, tint, Texture: texture, Points: points.ToArray()));
+        if (Recording) Add(new DrawCall(DrawCallKind.TexturedPolygon, default, tint, Texture: texture, Points: points.ToArray(), Uvs: uvs.ToArray()));
     }
 
     public Vector2 MeasureText(string text, float fontSize) => MeasureText(text.AsSpan(), fontSize);

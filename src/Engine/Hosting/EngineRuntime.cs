@@ -53,6 +53,9 @@ public sealed class EngineRuntime
     public bool HasFocus => hasFocus;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Components created since the runtime started: benchmarks tell frames that create objects by it.</summary>
+    public long ComponentsCreated => Lifecycle.CreatedCount;
     internal SceneLoading Scenes { get; }
     internal DestroyQueue Destroys { get; }
     internal ResourceLoadQueue ResourceLoads { get; }
@@ -269,6 +272,7 @@ public sealed class EngineRuntime
 
     public void RegisterScene(string name, Action<Scene> builder) => Scenes.Register(name, builder);
     public bool HasScene(string name) => Scenes.Has(name);
+    public IReadOnlyList<string> SceneNames => Scenes.Names;
     public Scene ActiveScene => Scenes.Active;
     public Scene PersistentScene => Scenes.Persistent;
 

@@ -31,6 +31,12 @@ public sealed class EngineServices
     /// <summary>Enables keys meant for development builds only. Off unless a host turns it on.</summary>
     public bool DevelopmentKeys { get; set; }
 
+    /// <summary>
+    /// A scene the host was asked to open instead of the game's first menu (smoke runs of one scene); none
+    /// for a normal start. The game decides when it opens it and refuses a name it has not registered.
+    /// </summary>
+    public string? RequestedScene { get; set; }
+
     /// <summary>Whether the internet may be reachable; the desktop answers whether a non-loopback network interface is up.</summary>
     public Func<bool> InternetReachable { get; set; } = NetworkProbe.AnyInterfaceUp;
 

@@ -52,6 +52,9 @@ internal sealed class Lifecycle
     public void TouchStructure() => StructureVersion++;
     public void TouchMotion() => MotionVersion++;
 
+    /// <summary>Components registered since the runtime started.</summary>
+    public long CreatedCount => nextId;
+
     // --- frame calls ---------------------------------------------------------------------------------------
 
     public void RunFirstFrameCalls()

@@ -39,6 +39,9 @@ internal sealed class SceneLoading
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public bool Has(string name) => builders.ContainsKey(name);
 
+    /// <summary>The registered scene names, in ordinal order.</summary>
+    public IReadOnlyList<string> Names => builders.Keys.Order(StringComparer.Ordinal).ToArray();
+
     // --- objects in scenes ---------------------------------------------------------------------------------
 
     public void AttachNewObject(SceneObject obj)

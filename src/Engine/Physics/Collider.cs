@@ -82,9 +82,18 @@ public sealed class CircleCollider : Collider
     {
         get
         {
-            var s = Transform.LossyScale;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var m = Transform.LocalToWorld;
+            return radius * LargestScale(m);
         }
+    }
+
+    /// <summary>The largest axis of a world scale: the longest of the matrix's three axis rows.</summary>
+    internal static float LargestScale(in Matrix4x4 m)
+    {
+        float sx = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float sy = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float sz = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 }
 

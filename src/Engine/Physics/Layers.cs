@@ -16,9 +16,6 @@ public sealed class LayerTable
     // contactRows[a] has bit b set when layers a and b produce contacts; kept symmetric.
     private readonly uint[] contactRows = new uint[Count];
 
-    /// <summary>Raised after a change of the contact matrix (the physics world re-reads its rows).</summary>
-    internal int MatrixVersion { get; private set; }
-
     public LayerTable()
     {
         for (int i = 0; i < Count; i++)
@@ -107,7 +104,6 @@ public sealed class LayerTable
             contactRows[a] &= ~(1u << b);
             contactRows[b] &= ~(1u << a);
         }
-        MatrixVersion++;
     }
 
     /// <summary>The mask of the layers that produce contacts with layer a.</summary>

@@ -5,27 +5,39 @@ using Engine.Hosting;
 namespace Engine;
 
 /// <summary>
-/// The 2D trigger world of one engine run (x/y plane): live colliders in size-class grids, the layer table,
-/// contact detection and delivery in each physics step, and the queries.
+/// The 2D trigger world of one engine run (x/y plane; <see cref="EngineRuntime.Physics"/>): live colliders in
+/// size-class grids, the layer table, contact detection and delivery in each physics step, and the queries.
+///
+/// <para><b>For a game.</b> A trigger is a component: <c>obj.AddComponent&lt;CircleCollider&gt;().Radius = 0.5f</c>
+/// (or a <see cref="BoxCollider"/> with a <see cref="BoxCollider.Size"/>); it takes the object's layer and tag.
+/// Layers are named once at start (<c>Layers.SetName(8, "Snake")</c>) and objects put on them
+/// (<c>obj.Layer = 8</c>); <c>Layers.SetContact(a, b, false)</c> keeps two layers from producing contacts.
+/// A component hears contacts of the colliders on its own object by overriding
+/// <see cref="Component.OnContact"/>; the other collider gives the other object, its tag and its components.
+/// Queries (<see cref="OverlapCircle"/>, <see cref="CheckCircle"/>, <see cref="Raycast"/>, or the same
+/// through the static <see cref="Physics"/>) take a layer mask and write into the caller's buffer.</para>
 ///
 /// <para><b>Contacts.</b> In each physics step the world brings moved colliders up to date, then finds the
 /// pairs of live colliders that overlap (touching counts) and did not overlap in the previous step, and
-/// delivers each such pair: first to the live components of the older collider's object (by creation
-/// order) that override <see cref="Component.OnContact"/>, with the other collider, then to those of the
-/// other collider's object. Pairs are delivered in ascending order of (older collider, newer collider).
-/// A pair is tested only when at least one side's object has a component that overrides
-/// <see cref="Component.OnContact"/> (enabled or not) and the layer contact matrix allows the two layers;
-/// two colliders on one object never pair. A pair whose collider was disabled or destroyed (or whose
-/// object was destroyed or deactivated) before its turn is skipped; once a pair's turn has begun both
-/// sides hear it. A disabled collider forgets its pairs, so if it is enabled again while overlapping,
-/// the pair is new again in the next step.</para>
+/// delivers each such pair: first to the live components of the older collider's object (in the object's
+/// component order) that override <see cref="Component.OnContact"/>, with the other collider, then to those
+/// of the other collider's object. Pairs are delivered in ascending order of (older collider, newer
+/// collider), by creation. A pair is tested only when at least one side's object has a component that
+/// overrides <see cref="Component.OnContact"/> (enabled or not) and the layer contact matrix allows the two
+/// layers; two colliders on one object never pair. A pair whose collider was disabled or destroyed (or
+/// whose object was destroyed or deactivated) before its turn is skipped. Once a pair's turn has begun, its
+/// second side hears it even if the first side disabled a collider of the pair (two heads that meet both
+/// react); only components that are live and not destroyed at their turn hear anything. A disabled
+/// collider forgets its pairs, so if it is enabled again while overlapping, the pair is new again in the
+/// next step. An exception in a receiver is logged and the delivery goes on.</para>
 ///
 /// <para><b>Queries</b> see the colliders where they are at the moment of the call (moved colliders are
-/// brought up to date first), write into the caller's buffer and allocate nothing.</para>
+/// brought up to date first), skip colliders that are disabled or whose object is destroyed (from the moment
+/// destroy is called), write into the caller's buffer and allocate nothing.</para>
 ///
 /// <para><b>Broadphase.</b> A collider lies in exactly one cell of the grid of its size class (by bounding
 /// radius), its position stored beside it; moving it updates that one entry. Searches visit only the cells
-/// near the searched shape, in the classes that hold the searched layers.</para>
+/// near the searched shape, in the classes that hold the searched layers; no step tests all pairs.</para>
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
 {
@@ -34,7 +46,7 @@ public sealed class PhysicsWorld : IEngineSystem
     private const float SmallestClassRadius = 0.25f;
     private const float CellsPerClassRadius = 4f;
 
-    private static readonly Dictionary<Type, bool> ReceiverTypes = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ReceiverTypes = new();
 
     private readonly SizeClassGrid[] classes = new SizeClassGrid[ClassCount];
     private Body[] bodies = new Body[256];
@@ -79,6 +91,9 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         public Collider? Collider;
         public SceneObject? Object;
+        public Transform? Transform;
+        public uint LayerBit;
+        public bool LayerStale;
         public long SortId;
         public int Class;      // -1 until first placed
         public bool Moved;
@@ -118,6 +133,8 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             Collider = c,
             Object = c.Object,
+            Transform = c.Transform,
+            LayerStale = true,
             SortId = c.Id,
             Class = -1,
             IsBox = c is BoxCollider,
@@ -166,6 +183,17 @@ public sealed class PhysicsWorld : IEngineSystem
         for (var c = first; c != null; c = c.NextOnObject) c.World?.MarkMoved(c.Slot);
     }
 
+    /// <summary>The object changed layer: its colliders read it again.</summary>
+    internal static void ObjectLayerChanged(Collider first)
+    {
+        for (var c = first; c != null; c = c.NextOnObject)
+        {
+            if (c.World == null) continue;
+            c.World.bodies[c.Slot].LayerStale = true;
+            c.World.MarkMoved(c.Slot);
+        }
+    }
+
     /// <summary>The object is being destroyed: its colliders leave the world at once, as the object reads as gone.</summary>
     internal static void ObjectDestroyed(Collider first)
     {
@@ -203,14 +231,12 @@ public sealed class PhysicsWorld : IEngineSystem
         return false;
     }
 
-    private static bool IsReceiverType(Type t)
+    /// <summary>Whether the type overrides <see cref="Component.OnContact"/>; worked out once per type.</summary>
+    private static bool IsReceiverType(Type t) => ReceiverTypes.GetOrAdd(t, static type =>
     {
-        if (ReceiverTypes.TryGetValue(t, out bool r)) return r;
-        var m = t.GetMethod(nameof(Component.OnContact), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collider)]);
-        r = m != null && m.DeclaringType != typeof(Component);
-        ReceiverTypes[t] = r;
-        return r;
-    }
+        var m = type.GetMethod(nameof(Component.OnContact), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(Collider)]);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
 
     // --- keeping the grid up to date -----------------------------------------------------------------------
 
@@ -232,7 +258,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         ref var b = ref bodies[slot];
         var c = b.Collider!;
-        var t = c.Transform;
+        var t = b.Transform!;
         var m = t.LocalToWorld;
         var off = c.Offset;
         float x = off.X * m.M11 + off.Y * m.M21 + m.M41;
@@ -240,8 +266,7 @@ public sealed class PhysicsWorld : IEngineSystem
         float r;
         if (!b.IsBox)
         {
-            var s = t.LossyScale;
-            r = ((CircleCollider)c).Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            r = ((CircleCollider)c).Radius * CircleCollider.LargestScale(m);
         }
         else
         {
@@ -260,7 +285,12 @@ public sealed class PhysicsWorld : IEngineSystem
         b.X = x;
         b.Y = y;
         b.R = r;
-        uint bit = 1u << b.Object!.Layer;
+        if (b.LayerStale)
+        {
+            b.LayerBit = 1u << b.Object!.Layer;
+            b.LayerStale = false;
+        }
+        uint bit = b.LayerBit;
 
         int k = ClassOf(r);
         var g = classes[k];
@@ -487,6 +517,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             float dx = e.X - x, dy = e.Y - y, s = e.R + r;
@@ -539,7 +570,9 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Live || !c.IsAlive || !IsReceiverType(c.GetType())) continue;
+            // Destroyed components hear nothing, but one whose destroy the first side of this very pair asked
+            // for (a head-on that kills) still hears its side: both sides of a begun pair are delivered.
+            if (!c.Live || c.Destroyed || !IsReceiverType(c.GetType())) continue;
             try { c.OnContact(other); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnContact on '{own.Object.Name}'"); }
         }
@@ -570,6 +603,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             if (!CircleTouches(x, y, r, e, slot, bodies)) return true;
@@ -594,6 +628,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
         public readonly bool WantsCell(float x0, float y0, float side, float reach) => true;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             if (!CircleTouches(x, y, r, e, slot, bodies)) return true;
@@ -639,6 +674,7 @@ public sealed class PhysicsWorld : IEngineSystem
             return across <= half * 1.4142136f + reach;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(ref GridEntry e, int slot)
         {
             float t;

@@ -11,6 +11,7 @@ public sealed class Routine
     internal List<Routine>? Waiters;
     internal Func<bool>? Condition;
     internal Task? WaitTask;
+    internal CustomWait? OpenWait;
     internal bool ConditionIsWhile;
     /// <summary>Where the routine sits in its host's list (-1 when not there), so leaving it costs no search.</summary>
     internal int HostIndex = -1;
@@ -34,6 +35,8 @@ internal sealed class DelayedCall
 {
     public required Component Host;
     public required System.Reflection.MethodInfo Method;
+    /// <summary>The method bound to its host once, when it returns nothing: a firing then allocates nothing.</summary>
+    public Action? Bound;
     public float Period;
     public bool Cancelled;
 }

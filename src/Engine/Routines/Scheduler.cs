@@ -95,6 +95,7 @@ public sealed class Scheduler
         r.Token++;
         r.Condition = null;
         r.WaitTask = null;
+        r.OpenWait = null;
         (r.Iterator as IDisposable)?.Dispose();
         r.Iterator = null;
         LeaveHost(r);
@@ -178,6 +179,11 @@ public sealed class Scheduler
                     if (child.IsDone) continue;
                     (child.Waiters ??= new List<Routine>()).Add(r);
                     return;
+                case CustomWait open:
+                    // Asked every frame, like the condition waits, for as long as it keeps waiting.
+                    r.OpenWait = open;
+                    WaitOnCondition(r, null, whileHolds: true);
+                    return;
                 case Task task:
                     // Kept as the task itself: a lambda over it would allocate on every resume.
                     r.WaitTask = task;
@@ -223,7 +229,13 @@ public sealed class Scheduler
             Log.Error($"Trying to invoke method {host.GetType().Name}.{methodName} which couldn't be found.");
             return;
         }
-        var call = new DelayedCall { Host = host, Method = method, Period = period };
+        var call = new DelayedCall
+        {
+            Host = host,
+            Method = method,
+            Period = period,
+            Bound = method.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), host, method) : null,
+        };
         (host.DelayedCalls ??= new List<DelayedCall>()).Add(call);
         Push(gameQueue, runtime.Time.GameTimeExact + Math.Max(0f, delay), call, 0);
     }
@@ -284,14 +296,14 @@ public sealed class Scheduler
         for (int i = 0; i < n; i++)
         {
             var r = conditions[i];
-            if (r.IsDone || (r.Condition == null && r.WaitTask == null)) continue;
+            if (r.IsDone || (r.Condition == null && r.WaitTask == null && r.OpenWait == null)) continue;
             if (r.NotBeforeFrame > frame)
             {
                 conditions[kept++] = r;
                 continue;
             }
             bool holds;
-            try { holds = r.WaitTask?.IsCompleted ?? r.Condition!(); }
+            try { holds = r.WaitTask?.IsCompleted ?? r.OpenWait?.KeepWaiting ?? r.Condition!(); }
             catch (Exception e)
             {
                 Log.Exception(e, "Routine wait condition failed");
@@ -305,6 +317,7 @@ public sealed class Scheduler
             }
             r.Condition = null;
             r.WaitTask = null;
+            r.OpenWait = null;
             Resume(r);
         }
         for (int j = n; j < conditions.Count; j++) conditions[kept++] = conditions[j];
@@ -352,8 +365,13 @@ public sealed class Scheduler
             call.Cancelled = true;
             return;
         }
-        // Called directly rather than through a guard closure: a repeating call costs no allocation per firing.
-        try { call.Method.Invoke(call.Host, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null); }
+        // Called directly rather than through a guard closure, and through the bound delegate where there is one
+        // (reflection allocates per call): a repeating call costs no allocation per firing.
+        try
+        {
+            if (call.Bound != null) call.Bound();
+            else call.Method.Invoke(call.Host, System.Reflection.BindingFlags.DoNotWrapExceptions, null, null, null);
+        }
         catch (Exception e) { Log.Exception(e, $"{call.Host.GetType().Name}.{call.Method.Name} on '{call.Host.Object?.Name}'"); }
         if (call.Period > 0f && !call.Cancelled && call.Host.IsAlive)
         {

@@ -29,3 +29,12 @@ public sealed class WaitWhile(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }
+
+/// <summary>
+/// A wait of the game's own kind: a routine that yields one stays waiting, asked once per frame from the next
+/// frame on, for as long as <see cref="KeepWaiting"/> holds (any other object a routine yields waits one frame).
+/// </summary>
+public abstract class CustomWait
+{
+    public abstract bool KeepWaiting { get; }
+}

@@ -67,7 +67,7 @@ public sealed class SceneObject
             LayerTable.CheckIndex(value, nameof(value));
             if (layer == value) return;
             layer = value;
-            if (FirstCollider != null) PhysicsWorld.ObjectMoved(FirstCollider);
+            if (FirstCollider != null) PhysicsWorld.ObjectLayerChanged(FirstCollider);
         }
     }
 

@@ -15,6 +15,8 @@ public class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     // The world rotation is worked out when read, not with every refreshed matrix (most readers want positions).
     private bool worldRotationStale = true;
+    // Holders at the origin are common parents (segments, foods): their children skip a matrix product.
+    private bool worldIsIdentity;
     private bool dirty = true;
 
     public SceneObject Object { get; }
@@ -174,8 +176,10 @@ public class Transform
         }
         else
         {
-            worldMatrix = local * p.LocalToWorld;
+            var pm = p.LocalToWorld;
+            worldMatrix = p.worldIsIdentity ? local : local * pm;
         }
+        worldIsIdentity = worldMatrix.IsIdentity;
         worldRotationStale = true;
         dirty = false;
         OnWorldChanged();

@@ -10,7 +10,8 @@ public enum RenderMode { ScreenSpaceOverlay = 0, ScreenSpaceCamera = 1, WorldSpa
 /// subtrees of canvases nested in it, which draw in their own turn; so a nested canvas always sorts by its
 /// own order. A root canvas (no canvas above it) covers the screen: it sits at the screen centre with a size
 /// of the screen divided by its scale factor (from a <see cref="CanvasScaler"/> on the same object, else 1).
-/// Only screen-space overlay is drawn; other modes are treated as overlays.
+/// Only screen-space overlay is drawn; other modes are drawn as overlays too, but their
+/// <see cref="WorldCamera"/> serves pointer conversions.
 /// The first canvas created installs the interface system in the running engine.
 /// </summary>
 public sealed class Canvas : Component

@@ -105,6 +105,7 @@ public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 /// images keep their sprite's border unstretched. Filled images show a part of the picture: horizontally or
 /// vertically from <see cref="FillOrigin"/>, or as a 360° sweep about the centre starting at the origin's
 /// side (bottom, right, top, left) and turning clockwise or not; radial-90 and -180 are drawn as 360.
+/// A simple image hands its quad to the <see cref="IMeshModifier"/>s on its object before drawing it.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -161,7 +162,9 @@ public sealed class Image : Graphic
             DrawSliced(ctx, m, rect, sprite, tex, color);
             return;
         }
-        ctx.DrawQuad(m, rect, tex, SourceOf(sprite), color);
+        var source = SourceOf(sprite);
+        if (MeshHook.TryDraw(this, ctx, m, rect, tex, source, sprite?.Texture.Width ?? 0, sprite?.Texture.Height ?? 0, color)) return;
+        ctx.DrawQuad(m, rect, tex, source, color);
     }
 
     /// <summary>The sprite's texture rectangle shifted and tiled by the material's texture offset and scale.</summary>

@@ -249,6 +249,27 @@ public static class RectTransformUtility
     }
 
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) => rect.ContainsScreenPoint(screenPoint);
+
+    /// <summary>
+    /// The world point on the rectangle's plane under a screen point (pixels from the bottom-left, y up), seen
+    /// through an orthographic camera looking down the z axis; without a camera the screen is the world (an
+    /// overlay canvas's space). False when the plane is seen edge-on.
+    /// </summary>
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Drawing.Camera? camera, out Vector3 worldPoint)
+    {
+        var onScreen = camera == null ? new Vector3(screenPoint, 0f) : camera.ScreenToWorldPoint(new Vector3(screenPoint, 0f));
+        var normal = rect.TransformDirection(Vector3.UnitZ);
+        var p = rect.Position;
+        if (MathF.Abs(normal.Z) < 1e-6f)
+        {
+            worldPoint = default;
+            return false;
+        }
+        // The ray runs along z through (x, y): the plane n·(q − p) = 0 fixes its z.
+        float z = p.Z - (normal.X * (onScreen.X - p.X) + normal.Y * (onScreen.Y - p.Y)) / normal.Z;
+        worldPoint = new Vector3(onScreen.X, onScreen.Y, z);
+        return true;
+    }
 }
 
 /// <summary>Screen facts for interface code.</summary>

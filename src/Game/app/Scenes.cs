@@ -14,6 +14,8 @@ public static class Scenes
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
+        runtime.RegisterScene(Quillmere.Snake.Demo.ClassicGameScene.Name, Quillmere.Snake.Demo.ClassicGameScene.Build);
+        runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
         StartPanel.Register();
     }
 
@@ -24,6 +26,8 @@ public static class Scenes
         holder.AddComponent<DontDestroyObject>();
         AddWindowManager();
         AddNavigator();
+        // The skin catalogue: the menus read it before either game scene is active.
+        QuillmereZP.SkinCatalogue.Build();
     }
 
     /// <summary>The window manager of the boot scene (persistent).</summary>

@@ -53,7 +53,21 @@ internal static class BootServices
     public static void SetVolume(float music, float sound) => Vorlik.Toolkits.AudioManager.Instance!.SetVolume(true, music, sound, 0f);
 
     /// <summary>Step 10: opens the loading panel for "Hall", whose callback opens the home panel. Until the menus exist the menu scene is loaded directly.</summary>
-    public static void OpenMenus() => SceneManager.LoadScene("Hall");
+    public static void OpenMenus() => SceneManager.LoadScene(MenuSceneOr("Hall"));
+
+    /// <summary>
+    /// The scene the host asked to open in place of the menus (a smoke run of one game), else the menu scene.
+    /// A name the app has not registered is refused with the list of those it has.
+    /// </summary>
+    public static string MenuSceneOr(string menus)
+    {
+        var runtime = Engine.Hosting.EngineRuntime.Current;
+        string? requested = runtime.Services.RequestedScene;
+        if (string.IsNullOrEmpty(requested)) return menus;
+        if (runtime.HasScene(requested)) return requested;
+        Log.Error($"Scene '{requested}' is not one of the app's scenes ({string.Join(", ", runtime.SceneNames)}); opening '{menus}'.");
+        return menus;
+    }
 
     /// <summary>Writes a line to the debug console.</summary>
     public static void ConsoleLog(string text) => Log.Info(text);

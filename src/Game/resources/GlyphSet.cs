@@ -17,14 +17,15 @@ public static class GlyphSet
     }
 
     /// <summary>
-    /// Every code point of the shipped localisation table (all columns, keys included), of <see cref="CodeTexts"/>
-    /// and printable ASCII, ascending and without repeats; control characters are left out.
+    /// Every code point of the shipped localisation table (all columns, keys included), of <see cref="CodeTexts"/>,
+    /// of <paramref name="extraTexts"/> (texts of other folders that code draws, such as the bots' names, handed
+    /// in by the app's set-up) and printable ASCII, ascending and without repeats; control characters are left out.
     /// </summary>
-    public static int[] CollectCodepoints()
+    public static int[] CollectCodepoints(params string[] extraTexts)
     {
         var set = new SortedSet<int>();
         for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
-        foreach (var shown in CodeTexts())
+        foreach (var shown in CodeTexts().Concat(extraTexts))
             foreach (var rune in shown.EnumerateRunes())
                 if (!System.Text.Rune.IsControl(rune)) set.Add(rune.Value);
         string? text = DataHooks.LoadEmbeddedText(LocalizitionDataList.ResourcePath);

@@ -84,16 +84,16 @@ public class ContactTests
         Assert.Equal(new[] { "head<-food" }, f.Step());
     }
 
-    public static TheoryData<string, bool> ReEnableCases => new()
+    public static TheoryData<string> ReEnableCases => new()
     {
-        { "collider disabled and enabled", true },
-        { "object deactivated and activated", true },
-        { "collider disabled and enabled between two steps without a step in between", true },
+        "collider disabled and enabled",
+        "object deactivated and activated",
+        "collider disabled and enabled with no step in between",
     };
 
     [Theory]
     [MemberData(nameof(ReEnableCases))]
-    public void A_pair_is_new_again_after_its_collider_is_enabled_again_while_overlapping(string how, bool heardAgain)
+    public void A_pair_is_new_again_after_its_collider_is_enabled_again_while_overlapping(string how)
     {
         using var f = new PhysicsFixture();
         f.Circle("head", 0, 0, 1f, receiver: true);
@@ -116,7 +116,7 @@ public class ContactTests
                 food.Enabled = true;
                 break;
         }
-        Assert.Equal(heardAgain, f.Step().SequenceEqual(new[] { "head<-food" }));
+        Assert.Equal(new[] { "head<-food" }, f.Step());
     }
 
     [Fact]

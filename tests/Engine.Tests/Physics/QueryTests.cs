@@ -43,6 +43,28 @@ public class QueryTests
         Assert.False(f.World.CheckCircle(new Vector2(10, 10), 0.1f));
     }
 
+    [Fact]
+    public void A_collider_follows_its_parents_moves_turns_and_scale()
+    {
+        using var f = new PhysicsFixture();
+        var holder = new SceneObject("holder");
+        var seg = f.Circle("seg", 3, 0, 0.5f);
+        seg.Object.SetParent(holder);
+        Assert.True(f.World.CheckCircle(new Vector2(3, 0), 0.1f));
+        holder.Transform.Position = new Vector3(10, 0, 0);
+        Assert.False(f.World.CheckCircle(new Vector2(3, 0), 0.1f));
+        Assert.True(f.World.CheckCircle(new Vector2(13, 0), 0.1f));
+        holder.Transform.Rotation = Rotations.FromZ(90f);
+        Assert.True(f.World.CheckCircle(new Vector2(10, 3), 0.1f));
+        holder.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.True(f.World.CheckCircle(new Vector2(10, 6), 0.1f));
+        Assert.True(f.World.CheckCircle(new Vector2(10, 6.95f), 0.1f)); // radius 0.5 scaled to 1
+        holder.Transform.Position = Vector3.Zero;
+        holder.Transform.Rotation = Quaternion.Identity;
+        holder.Transform.LocalScale = Vector3.One;
+        Assert.True(f.World.CheckCircle(new Vector2(3, 0), 0.1f));
+    }
+
     public static TheoryData<float, float, float, int, bool> CheckCases => new()
     {
         // centre x, y, radius, mask, any hit (a circle r 1 at (10, 0) on layer 3)

@@ -21,8 +21,9 @@ public class FontCoverageTests
     [Fact]
     public void The_bundled_fonts_cover_every_character_the_game_shows()
     {
-        var codepoints = Game.Media.GlyphSet.CollectCodepoints();
+        var codepoints = Game.GameSetup.Codepoints();
         Assert.Contains((int)'我', codepoints);
+        Assert.Contains((int)'猩', codepoints); // only in a bot's name
         Assert.Empty(Uncovered(codepoints));
         Assert.NotEmpty(GlyphSet.Assign(codepoints, Bundled.Value).Secondary);
     }

@@ -96,6 +96,9 @@ public sealed class ServerQueueTests : IDisposable
     public void The_saved_queue_reads_back_after_a_restart_and_no_send_starts_by_itself()
     {
         Push("kept", "level", "3");
+        long at = Queue[0].event_at;
+        Assert.Equal($"{{\"S2SMessages\":[{{\"action\":\"kept\",\"timeout\":0,\"event_at\":{at},\"paramData\":[{{\"valueX\":\"level\",\"valueY\":\"3\"}}]}}]}}",
+            SavedData.Load("MessageData")!.decryptedData);
         Restart();
         Utils.ServerHost = server.Url;
         server.Handler = _ => ServerReply.Ok("ok");
