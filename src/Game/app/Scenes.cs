@@ -14,6 +14,7 @@ public static class Scenes
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
+        runtime.RegisterScene(Mvvm.BindingDemo.SceneName, Mvvm.BindingDemo.Build);
         runtime.RegisterScene(Quillmere.Snake.Demo.ClassicGameScene.Name, Quillmere.Snake.Demo.ClassicGameScene.Build);
         runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
         StartPanel.Register();
