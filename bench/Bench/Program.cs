@@ -41,6 +41,7 @@ public static class Program
             ("physics", () => PhysicsBench.Run(5000)),
             ("value tweens", ValueTweenBench.Run),
             ("classic game", ClassicBench.Run),
+            ("binding", BindingBench.Run),
         };
         foreach (var (name, run) in cases)
         {

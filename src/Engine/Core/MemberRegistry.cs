@@ -140,22 +140,24 @@ public sealed class TypeMembers
     /// derived class first). Read once per type; later calls return the same list.
     /// </summary>
     public IReadOnlyList<MarkedMember<TMark>> Marked<TMark>() where TMark : Attribute =>
-        (IReadOnlyList<MarkedMember<TMark>>)marks.GetOrAdd(typeof(TMark), static (_, type) => ReadMarks<TMark>(type), Type);
+        (IReadOnlyList<MarkedMember<TMark>>)marks.GetOrAdd(typeof(TMark), static (_, self) => self.ReadMarks<TMark>(), this);
 
-    private static MarkedMember<TMark>[] ReadMarks<TMark>(Type type) where TMark : Attribute
+    /// <summary>This class's own marked members, then its base class's list (itself read once and shared by every class below it).</summary>
+    private MarkedMember<TMark>[] ReadMarks<TMark>() where TMark : Attribute
     {
         List<MarkedMember<TMark>>? found = null;
-        foreach (var t in Chain(type))
+        foreach (var m in Type.GetMembers(Declared))
         {
-            foreach (var m in t.GetMembers(Declared))
-            {
-                if (m is not (MethodInfo or FieldInfo or PropertyInfo)) continue;
-                if (!m.IsDefined(typeof(TMark), false)) continue;
-                var mark = m.GetCustomAttribute<TMark>(false);
-                if (mark != null) (found ??= new List<MarkedMember<TMark>>()).Add(new MarkedMember<TMark>(m, mark));
-            }
+            if (m is not (MethodInfo or FieldInfo or PropertyInfo)) continue;
+            if (!m.IsDefined(typeof(TMark), false)) continue;
+            var mark = m.GetCustomAttribute<TMark>(false);
+            if (mark != null) (found ??= new List<MarkedMember<TMark>>()).Add(new MarkedMember<TMark>(m, mark));
         }
-        return found?.ToArray() ?? Array.Empty<MarkedMember<TMark>>();
+        var baseType = Type.BaseType;
+        var inherited = baseType == null || baseType == typeof(object) ? Array.Empty<MarkedMember<TMark>>() : MemberRegistry.For(baseType).Marked<TMark>();
+        if (found == null) return inherited as MarkedMember<TMark>[] ?? inherited.ToArray();
+        found.AddRange(inherited);
+        return found.ToArray();
     }
 
     public ParameterInfo[] Parameters(MethodInfo method) => parameters.GetOrAdd(method, m => m.GetParameters());

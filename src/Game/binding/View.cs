@@ -13,7 +13,7 @@ namespace Mvvm;
 public class View : Component
 {
     /// <summary>A setter key: an optional component type name followed by ".", then a member name.</summary>
-    public static readonly Regex regexAttribute = new(@"([A-Za-z_][\w]*(?=\.))?\.?([A-Za-z_][\w]*)", RegexOptions.Compiled);
+    public static readonly Regex regexAttribute = new(@"([A-Za-z_][\w]*(?=\.))?\.?([A-Za-z_][\w]*)");
 
     [NotCopied] internal ViewModel? _viewModel;
     [NotCopied] public readonly Dictionary<string, Assignment> assignments = new(StringComparer.Ordinal);

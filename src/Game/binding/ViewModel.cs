@@ -14,8 +14,13 @@ namespace Mvvm;
 /// </summary>
 public class ViewModel : Component
 {
-    /// <summary>The object-name pattern: key=value, the value an expression in braces, an identifier or a quoted text.</summary>
-    public static readonly Regex regexAttribute = new(@"@?([A-Za-z_][\w\.]*)=({([^}]+)}|([A-Za-z_][\w]*)|""([^""]+)"")", RegexOptions.Compiled);
+    private static Regex? pattern;
+
+    /// <summary>
+    /// The object-name pattern: key=value, the value an expression in braces, an identifier or a quoted text.
+    /// Built on first use: a run whose names hold no binding never pays for it.
+    /// </summary>
+    public static Regex regexAttribute => pattern ??= new Regex(@"@?([A-Za-z_][\w\.]*)=({([^}]+)}|([A-Za-z_][\w]*)|""([^""]+)"")");
 
     public static ViewModel? global;
 
@@ -68,8 +73,9 @@ public class ViewModel : Component
     {
         foreach (var type in module.GetTypes())
         {
-            // An open generic class has no statics to call or read.
-            if (type.ContainsGenericParameters) continue;
+            // An open generic class has no statics to call or read; the compiler's own classes (closures,
+            // iterators) carry no marks.
+            if (type.ContainsGenericParameters || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
             try
             {
                 Register(type);
