@@ -11,7 +11,7 @@ namespace Bench;
 /// Frame-loop benchmarks on the headless host. Each case warms up until the JIT settles, then times every
 /// frame (see <see cref="Harness"/>).
 /// Usage: dotnet run -c Release --project bench/Bench [frames] [case-name-part]; the arena match:
-/// dotnet run -c Release --project bench/Bench arena [seconds] [bot counts...]
+/// dotnet run -c Release --project bench/Bench arena [seconds] [bot counts...] (see <see cref="ArenaBench"/>).
 /// </summary>
 public static class Program
 {

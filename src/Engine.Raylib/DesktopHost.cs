@@ -142,6 +142,10 @@ public static class DesktopHost
             using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, RequestStop);
 
             bool focused = true;
+            // The frame rate the window kept: whole frames over wall time, and the slowest frame.
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            double slowest = 0, lastAt = 0;
+            int framesRun = 0;
             for (int frame = 1; ; frame++)
             {
                 if (Volatile.Read(ref stopRequested) == 1) runtime.Quit();
@@ -165,11 +169,17 @@ public static class DesktopHost
                     Raylib.SetTargetFPS(fps > 0 ? fps : 60);
                 }
 
+                double now = wall.Elapsed.TotalSeconds;
+                slowest = Math.Max(slowest, now - lastAt);
+                lastAt = now;
+                framesRun = frame;
                 bool last = !running || frame == options.Frames;
                 shotsOk &= TakeScreenshots(renderer, pending, frame, last);
                 if (last) break;
                 if (Raylib.WindowShouldClose()) runtime.Quit();
             }
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Frames: {0} in {1:F1} s, {2:F1} per second, slowest {3:F1} ms",
+                framesRun, lastAt, lastAt > 0 ? framesRun / lastAt : 0, slowest * 1000));
         }
         finally
         {

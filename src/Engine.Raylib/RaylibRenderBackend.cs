@@ -61,6 +61,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     private GlyphRef fallbackGlyph;
     private float lineAscent = 0.8f, lineHeight = 1f;
     private bool disposed;
+    private bool presentExact;
 
     private sealed class FaceSlot
     {
@@ -410,11 +411,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
     public void Present()
     {
         var view = ViewportInWindow;
+        bool exact = view.X == 0 && view.Y == 0 && view.Width == ScreenWidth && view.Height == ScreenHeight
+            && Raylib.GetScreenWidth() == ScreenWidth && Raylib.GetScreenHeight() == ScreenHeight;
+        // At one window pixel per screen pixel the frame is copied as it is: no filtering, no bars to clear.
+        // The frame is opaque, so it is copied without blending; software GL fills the window at half the cost.
+        if (exact != presentExact)
+        {
+            presentExact = exact;
+            Raylib.SetTextureFilter(target.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        if (!exact) Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render targets are stored bottom-up: a negative source height flips them.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, ScreenWidth, -ScreenHeight),
             new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
         FramesPresented++;
     }
@@ -446,6 +460,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
         }
     }
 
+    /// <summary>The picture as the window shows it: translucent drawing leaves the target's alpha below 1, which a PNG would keep.</summary>
+    private static void MakeOpaque(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return;
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+    }
+
     /// <summary>The last drawn frame at the logical screen size, top row first: the read behind every screenshot.</summary>
     public byte[]? ReadLastFrame()
     {
@@ -455,6 +477,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IGlyphSetTarget
             Raylib.ImageFlipVertical(ref image);
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             if (image.Data == null) return null;
+            MakeOpaque(image);
             return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
         }
         finally

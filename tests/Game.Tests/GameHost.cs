@@ -22,11 +22,18 @@ public sealed class GameHost : IDisposable
         Host.Start(GameSetup.FirstScene);
     }
 
-    /// <summary>Steps until the boot sequence has finished and the menu scene is active.</summary>
+    /// <summary>Steps until the boot sequence has finished, the menu scene is active and the home screen is up.</summary>
     public GameHost Booted()
     {
-        Assert.True(Host.StepUntil(() => Dispatcher.isLoaded && SceneManager.ActiveScene.Name == Scenes.Hall, 2000), "the boot did not finish");
+        Assert.True(Host.StepUntil(() => Dispatcher.isLoaded && SceneManager.ActiveScene.Name == Scenes.Hall && MenusUp(), 2000), "the boot did not finish");
         return this;
+    }
+
+    private static bool MenusUp()
+    {
+        var manager = VorlikUIFrame.UIManager.Instance;
+        return manager != null && manager.IsUIShow(VorlikUIFrame.WindowDataInfo.HomePanel)
+            && !manager.IsUIShowOrLoading(VorlikUIFrame.WindowDataInfo.LoadingPanel);
     }
 
     public bool Logged(string text)

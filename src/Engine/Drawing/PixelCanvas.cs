@@ -75,6 +75,19 @@ public sealed class PixelCanvas
         return Shape(p => BoxDistance(p - c, half, r), colour, clip);
     }
 
+    /// <summary>The outline of a rounded box: a band of a thickness inside its edge.</summary>
+    public PixelCanvas RoundedBox(float x, float y, float width, float height, float cornerRadius, Color colour, float outlineThickness)
+    {
+        var c = new Vector2(x + width * 0.5f, y + height * 0.5f);
+        var half = new Vector2(width * 0.5f, height * 0.5f);
+        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(half.X, half.Y));
+        return Shape(p =>
+        {
+            float d = BoxDistance(p - c, half, r);
+            return MathF.Max(d, -d - outlineThickness);
+        }, colour);
+    }
+
     /// <summary>A line segment with round ends.</summary>
     public PixelCanvas Capsule(Vector2 a, Vector2 b, float thickness, Color colour, bool clip = false) =>
         Shape(p => SegmentDistance(p, a, b) - thickness * 0.5f, colour, clip);

@@ -125,95 +125,53 @@ public sealed class Sprite : ISharedAsset
 }
 
 /// <summary>
-/// Pictures generated in code: solid blocks, circles, rings, rounded rectangles (with a nine-slice border so
-/// they stretch without bending their corners) and gradients. Edges are anti-aliased over one pixel.
+/// Pictures generated in code, each on a texture of its own: solid blocks, circles, rings, rounded rectangles
+/// (with a nine-slice border so they stretch without bending their corners) and gradients. They are painted
+/// with <see cref="Drawing.PixelCanvas"/>, so edges are anti-aliased over one pixel. Sprites meant to share an
+/// atlas are added to the run's <see cref="Drawing.SpriteLibrary"/> instead.
 /// </summary>
 public static class SpriteGenerator
 {
-    public static Sprite Solid(int width, int height, Color color, string name = "solid")
+    private static Sprite Paint(int width, int height, string name, Action<Drawing.PixelCanvas> paint)
     {
-        var px = new byte[width * height * 4];
-        for (int i = 0; i < px.Length; i += 4) Put(px, i, color, 1f);
-        return Sprite.FromPixels(width, height, px, name);
+        var canvas = new Drawing.PixelCanvas(width, height);
+        paint(canvas);
+        return Sprite.FromPixels(width, height, canvas.ToRgba(), name);
     }
 
+    public static Sprite Solid(int width, int height, Color color, string name = "solid") =>
+        Paint(width, height, name, c => c.Fill(color));
+
     /// <summary>A filled circle of the given diameter.</summary>
-    public static Sprite Circle(int diameter, Color color, string name = "circle") => Ring(diameter, diameter * 0.5f, color, name);
+    public static Sprite Circle(int diameter, Color color, string name = "circle") =>
+        Paint(diameter, diameter, name, c => c.Disc(c.Centre, diameter * 0.5f, color));
 
     /// <summary>A ring (a circle when the thickness reaches the radius).</summary>
     public static Sprite Ring(int diameter, float thickness, Color color, string name = "ring")
     {
-        var px = new byte[diameter * diameter * 4];
-        float r = diameter * 0.5f, inner = r - thickness;
-        for (int y = 0; y < diameter; y++)
+        float r = diameter * 0.5f;
+        return Paint(diameter, diameter, name, c =>
         {
-            for (int x = 0; x < diameter; x++)
-            {
-                float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float cover = Math.Clamp(r - d + 0.5f, 0f, 1f);
-                if (thickness < r) cover *= Math.Clamp(d - inner + 0.5f, 0f, 1f);
-                Put(px, (y * diameter + x) * 4, color, cover);
-            }
-        }
-        return Sprite.FromPixels(diameter, diameter, px, name);
+            if (thickness >= r) c.Disc(c.Centre, r, color);
+            else c.Ring(c.Centre, r, thickness, color);
+        });
     }
 
     /// <summary>A rounded rectangle with an optional outline; its nine-slice border is the corner radius.</summary>
     public static Sprite RoundedRect(int width, int height, float radius, Color fill, Color? outline = null, float outlineWidth = 0f, string name = "rounded")
     {
         radius = Math.Clamp(radius, 0f, MathF.Min(width, height) * 0.5f);
-        var px = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        var s = Paint(width, height, name, c =>
         {
-            for (int x = 0; x < width; x++)
-            {
-                float d = RoundedDistance(x + 0.5f, y + 0.5f, width, height, radius);
-                float cover = Math.Clamp(0.5f - d, 0f, 1f);
-                var c = fill;
-                if (outline is { } o && outlineWidth > 0f)
-                {
-                    float edge = Math.Clamp(d + outlineWidth + 0.5f, 0f, 1f);
-                    c = Color.Lerp(fill, o, edge);
-                }
-                Put(px, (y * width + x) * 4, c, cover);
-            }
-        }
-        var s = Sprite.FromPixels(width, height, px, name);
+            c.RoundedBox(0, 0, width, height, radius, fill);
+            if (outline is { } o && outlineWidth > 0f) c.RoundedBox(0, 0, width, height, radius, o, outlineWidth);
+        });
         float b = MathF.Ceiling(radius);
         s.Border = new Vector4(b, b, b, b);
         return s;
     }
 
     /// <summary>A gradient from one colour to another, top to bottom (vertical) or left to right.</summary>
-    public static Sprite Gradient(int width, int height, Color from, Color to, bool vertical = true, string name = "gradient")
-    {
-        var px = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                float t = vertical ? (height <= 1 ? 0f : y / (float)(height - 1)) : (width <= 1 ? 0f : x / (float)(width - 1));
-                Put(px, (y * width + x) * 4, Color.Lerp(from, to, t), 1f);
-            }
-        }
-        return Sprite.FromPixels(width, height, px, name);
-    }
-
-    /// <summary>Signed distance from a point to the outline of a rounded rectangle (negative inside).</summary>
-    private static float RoundedDistance(float x, float y, float w, float h, float r)
-    {
-        float qx = MathF.Abs(x - w * 0.5f) - (w * 0.5f - r);
-        float qy = MathF.Abs(y - h * 0.5f) - (h * 0.5f - r);
-        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
-        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
-    }
-
-    private static void Put(byte[] px, int i, Color c, float cover)
-    {
-        px[i] = c.R8;
-        px[i + 1] = c.G8;
-        px[i + 2] = c.B8;
-        px[i + 3] = (byte)Math.Clamp((int)MathF.Round(c.a * cover * 255f), 0, 255);
-    }
+    public static Sprite Gradient(int width, int height, Color from, Color to, bool vertical = true, string name = "gradient") =>
+        Paint(width, height, name, c => c.LinearGradient(from, to, vertical));
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using VorlikUIFrame;
 
 namespace Game;
 
@@ -8,7 +9,15 @@ public static class Scenes
 {
     /// <summary>Our own first scene: the objects the app expects to find before the menus load.</summary>
     public const string Boot = "Boot";
+
+    /// <summary>The menus.</summary>
     public const string Hall = "Hall";
+
+    /// <summary>The arena game.</summary>
+    public const string Game = "Game";
+
+    /// <summary>The classic grid game.</summary>
+    public const string ClassicGame = "ClassicGame";
 
     public static void Register(EngineRuntime runtime)
     {
@@ -17,7 +26,8 @@ public static class Scenes
         runtime.RegisterScene(Mvvm.BindingDemo.SceneName, Mvvm.BindingDemo.Build);
         runtime.RegisterScene(Quillmere.Snake.Demo.ClassicGameScene.Name, Quillmere.Snake.Demo.ClassicGameScene.Build);
         runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
-        StartPanel.Register();
+        MenuTemplates.Register();
+        ArtWarmup.Start();
     }
 
     private static void BuildBoot(Scene scene)
@@ -32,14 +42,40 @@ public static class Scenes
     }
 
     /// <summary>The window manager of the boot scene (persistent).</summary>
-    private static void AddWindowManager() => VorlikUIFrame.UIManagerBuilder.Build();
+    private static void AddWindowManager() => UIManagerBuilder.Build();
 
     /// <summary>The navigation manager of the boot scene (it makes itself persistent).</summary>
     private static void AddNavigator() => new SceneObject("NavigatorManager").AddComponent<NavigatorManager>();
 
-    private static void BuildHall(Scene scene)
+    private static void BuildHall(Scene scene) => new SceneObject("Backdrop").AddComponent<HallBackdrop>();
+
+    /// <summary>
+    /// The end of the boot: the loading panel brings up the menu scene, and its callback opens the home screen.
+    /// A scene the host asked for in place of the menus (a smoke run of one game) is loaded directly instead.
+    /// </summary>
+    public static void OpenMenus()
     {
-        new SceneObject("StartScreen").AddComponent<StartScreen>();
-        new SceneObject("StartScreenOpener").AddComponent<StartScreenOpener>();
+        string scene = MenuSceneOr(Hall);
+        if (scene != Hall)
+        {
+            SceneManager.LoadScene(scene);
+            return;
+        }
+        var manager = UIManager.Instance!;
+        manager.OpenWindow(WindowDataInfo.LoadingPanel, () => manager.OpenWindow(WindowDataInfo.HomePanel, null, []), [Hall]);
+    }
+
+    /// <summary>
+    /// The scene the host asked to open in place of the menus, else the menu scene. A name the app has not
+    /// registered is refused with the list of those it has.
+    /// </summary>
+    public static string MenuSceneOr(string menus)
+    {
+        var runtime = EngineRuntime.Current;
+        string? requested = runtime.Services.RequestedScene;
+        if (string.IsNullOrEmpty(requested)) return menus;
+        if (runtime.HasScene(requested)) return requested;
+        Log.Error($"Scene '{requested}' is not one of the app's scenes ({string.Join(", ", runtime.SceneNames)}); opening '{menus}'.");
+        return menus;
     }
 }

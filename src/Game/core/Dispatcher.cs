@@ -3,8 +3,9 @@ using System.Globalization;
 using Engine;
 
 /// <summary>
-/// Brings the app up: a start-up hook creates the driver on the persistent object "[Dispatcher]" and starts
-/// the boot sequence and the minute counter. The driver keeps the login counters and the "Verbose" switch
+/// Brings the app up: the app's start-up hook creates the driver on the persistent object "[Dispatcher]" with
+/// the boot steps that reach the subsystems above the core, and starts the boot sequence and the minute counter.
+/// The driver keeps the login counters and the "Verbose" switch
 /// in the preference store, tracks the focus, and writes every saved record when it is disabled.
 /// </summary>
 public class Dispatcher : Component
@@ -15,6 +16,9 @@ public class Dispatcher : Component
     public static WaitForSeconds waitOneMinute = new(60f);
 
     public WaitForSeconds waiter = new(0.23f);
+
+    /// <summary>The calls the boot makes into the subsystems above the core.</summary>
+    public BootSteps steps = new();
 
     static Dispatcher() => EngineStatics.Register(() =>
     {
@@ -108,12 +112,12 @@ public class Dispatcher : Component
 
     // --- start-up ------------------------------------------------------------------------------------------
 
-    /// <summary>The start-up hook: creates the driver and starts the boot sequence and the minute counter.</summary>
-    [StartupHook]
-    public static void Initialize()
+    /// <summary>Creates the driver and starts the boot sequence and the minute counter.</summary>
+    public static void Initialize(BootSteps steps)
     {
         var go = new SceneObject("[Dispatcher]");
-        Instance = Vorlik.Toolkits.Utils.FindComponent<Dispatcher>(go);
+        Instance = go.AddComponent<Dispatcher>();
+        Instance.steps = steps;
         go.MakePersistent();
         Instance.StartRoutine(Instance.WorkProgress());
         Instance.StartRoutine(HandleGameTime());
@@ -124,48 +128,48 @@ public class Dispatcher : Component
     {
         // 1
         App.TargetFrameRate = 60;
-        BootServices.InitializeConsole();
-        BootServices.InitializeViewModel();
-        BootServices.StartResourceManager(this);
+        steps.InitializeConsole();
+        steps.InitializeViewModel();
+        steps.StartResourceManager(this);
 
         // 2
-        while (!BootServices.ResourceManagerLoaded) yield return new WaitForSeconds(0.1f);
+        while (!steps.ResourceManagerLoaded) yield return new WaitForSeconds(0.1f);
 
         // 3
         bool tableLoaded = false;
-        InitInfoData.Init(() => tableLoaded = true);
+        InitInfoData.Init(() => tableLoaded = true, steps.LoadLocalisationTable);
         while (!tableLoaded) yield return new WaitForSeconds(0.1f);
 
         // 4
-        BootServices.InitializeCachePool();
-        while (!BootServices.CachePoolLoaded) yield return waiter;
+        steps.InitializeCachePool();
+        while (!steps.CachePoolLoaded) yield return waiter;
 
         // 5
-        BootServices.InitializeAudio();
-        while (!BootServices.AudioLoaded) yield return waiter;
+        steps.InitializeAudio();
+        while (!steps.AudioLoaded) yield return waiter;
 
         // 6
-        BootServices.InitializeLanguage();
-        while (!BootServices.LanguageLoaded) yield return waiter;
+        steps.InitializeLanguage();
+        while (!steps.LanguageLoaded) yield return waiter;
 
         // 7
-        while (!BootServices.WindowManagerExists) yield return waiter;
-        BootServices.InitializeWindowManager();
-        while (!BootServices.WindowManagerLoaded) yield return waiter;
+        while (!steps.WindowManagerExists) yield return waiter;
+        steps.InitializeWindowManager();
+        while (!steps.WindowManagerLoaded) yield return waiter;
 
         // 8
         HandleRetentionEvent();
         isLoaded = true;
         PreLoadFiles();
-        BootServices.InitializeVibration();
-        if (VerboseMode) BootServices.InitializeFrameCounter();
+        steps.InitializeVibration();
+        if (VerboseMode) steps.InitializeFrameCounter();
 
         // 9
         var data = LocalData<GameData>.Instance;
-        BootServices.SetVolume(data.switchMusic > 0 ? 1f : 0f, data.switchAudio > 0 ? 1f : 0f);
+        steps.SetVolume(data.switchMusic > 0 ? 1f : 0f, data.switchAudio > 0 ? 1f : 0f);
 
         // 10
-        BootServices.OpenMenus();
+        steps.OpenMenus();
     }
 
     /// <summary>The minute counter: every 60 s of game time, counts the minute when the app has the focus.</summary>
@@ -202,7 +206,7 @@ public class Dispatcher : Component
     public static void CommandVerbose()
     {
         VerboseMode = !VerboseMode;
-        BootServices.ConsoleLog("Log Verbose 模式 " + (VerboseMode ? "开" : "关"));
+        (Instance?.steps ?? BootSteps.None).ConsoleLog("Log Verbose 模式 " + (VerboseMode ? "开" : "关"));
     }
 
     protected override void OnFocusChanged(bool hasFocus) => _isAppOnFocus = hasFocus;
@@ -222,10 +226,10 @@ public static class InitInfoData
         CB = null;
     });
 
-    public static void Init(Action callback)
+    public static void Init(Action callback, Action<Action> loadTable)
     {
         CB = callback;
-        BootServices.LoadLocalisationTable(loadOver);
+        loadTable(loadOver);
     }
 
     public static void loadOver()

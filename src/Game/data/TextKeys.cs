@@ -52,6 +52,7 @@ public static class TextKeys
 
     // Mode choice
     public const string ModeTitle = "MODE_TITLE";
+    public const string ModeHint = "MODE_HINT";
     public const string ModeName2Min = "MODE_NAME_2MIN";
     public const string ModeNameEndless = "MODE_NAME_ENDLESS";
     public const string ModeNameSurvival = "MODE_NAME_SURVIVAL";
@@ -97,6 +98,7 @@ public static class TextKeys
     public const string ClassicBoardN = "CLASSIC_BOARD_N";
     public const string ClassicSettingSkin = "CLASSIC_SETTING_SKIN";
     public const string ClassicStart = "CLASSIC_START";
+    public const string ClassicSettingHint = "CLASSIC_SETTING_HINT";
     public const string ClassicLength = "CLASSIC_LENGTH";
     public const string ClassicResultTitle = "CLASSIC_RESULT_TITLE";
     public const string ClassicResultLength = "CLASSIC_RESULT_LENGTH";

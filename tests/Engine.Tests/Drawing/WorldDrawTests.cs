@@ -220,6 +220,21 @@ public class WorldDrawTests
         Assert.Empty(host.Renderer.WorldDraws);
     }
 
+    [Fact]
+    public void The_interface_draws_over_the_world()
+    {
+        using var ui = new Engine.Tests.UI.UIFixture();
+        ui.Host.Renderer.Recording = true;
+        // The canvas (and so the interface system) exists before the world's first camera.
+        var box = ui.Box("Box", ui.Root, 0, 0, 100, 100);
+        box.Color = Color.Red;
+        MakeCamera();
+        MakeSprite(SpriteLibrary.Of(ui.Host.Runtime).Get("disc"), "world");
+        ui.Host.Step();
+        var kinds = ui.Host.Renderer.Calls.Select(c => c.Kind).ToList();
+        Assert.Equal([DrawCallKind.Quads, DrawCallKind.FillRect], kinds);
+    }
+
     private sealed class Vec3Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;

@@ -194,6 +194,32 @@ public class WorldItemsTests
     }
 
     [Fact]
+    public void Copies_of_a_drawn_object_draw_on_their_own_with_materials_and_trails_of_their_own()
+    {
+        using var host = Host();
+        var lib = SpriteLibrary.Of(host.Runtime);
+        var original = Make<SpriteRenderer>("seg");
+        original.Sprite = lib.Get("disc");
+        original.SortingOrder = 3;
+        original.Material.MainTextureOffset = new Vector2(0.5f, 0f);
+        var trail = original.Object.AddComponent<TrailRenderer>();
+        host.Step();
+        trail.Transform.Position = new Vector3(1, 0, 0);
+        host.Step();
+        Assert.Equal(2, trail.PointCount);
+
+        var copy = SceneObject.Instantiate(original.Object, new Vector3(2, 0, 0), Quaternion.Identity);
+        var r = copy.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(3, r.SortingOrder);
+        Assert.Same(original.Sprite, r.Sprite);
+        r.Material.MainTextureOffset = Vector2.Zero;
+        Assert.Equal(new Vector2(0.5f, 0f), original.Material.MainTextureOffset);
+        Assert.Equal(0, copy.GetComponent<TrailRenderer>()!.PointCount);
+        host.Step();
+        Assert.Equal(2, host.Renderer.WorldDraws.Count(d => d.Kind == WorldDrawKind.Sprite));
+    }
+
+    [Fact]
     public void The_animator_drives_a_sprite_renderers_colour()
     {
         using var host = Host();

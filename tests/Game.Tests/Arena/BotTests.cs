@@ -213,8 +213,26 @@ public class BotTests
         bot.Transform.Position = new Vector3(30.4f, 0f, 0f);
         rig.Step(3);
         Assert.False(bot.IsAlive);
+        Assert.True(player.IsAlive);
         Assert.Equal(before, player.virtualBodyParts);
         Assert.Equal(1, Prefs.GetInt("TotalKills"));
+    }
+
+    [Fact]
+    public void A_bot_head_on_another_bot_body_dies_and_pays_that_bot()
+    {
+        using var rig = NewRig();
+        var owner = Bot("Bot-1", new Vector3(-20f, 0f, 0f));
+        var bot = Bot("Bot-2", new Vector3(5f, 5f, 0f));
+        for (int i = 0; i < 30; i++) bot.bodyParts.Add(new SceneObject("Body-" + i).AddComponent<BodypartController>());
+        rig.Step();
+        int before = owner.virtualBodyParts;
+        Segment("Body-0", "BotBody", owner.Object, new Vector3(5.4f, 5f, 0f));
+        rig.Step(3);
+        Assert.False(bot.IsAlive);
+        Assert.True(owner.IsAlive);
+        Assert.Equal(before + 3, owner.virtualBodyParts);
+        Assert.Equal(0, Prefs.GetInt("TotalKills"));
     }
 
     [Fact]

@@ -61,10 +61,11 @@ public class BootManagersTests
         var audio = AudioManager.Instance!;
         Assert.Equal(bgmVolume, audio.bgmVolume);
         Assert.Equal(soundVolume, audio.soundVolume);
-        Assert.Equal(bgmVolume, audio.myAS[0]!.Volume);
         Assert.All(audio.myAS.Skip(1), p => Assert.Equal(soundVolume, p!.Volume));
-        game.Host.RunSeconds(3);
+        // The menu music fades in over 3 s from the loading screen on.
+        game.Host.RunSeconds(3.5f);
         Assert.Equal(bgmVolume, audio.bgmVolume);
         Assert.Equal(soundVolume, audio.soundVolume);
+        Assert.Equal(bgmVolume, audio.myAS[0]!.Volume);
     }
 }

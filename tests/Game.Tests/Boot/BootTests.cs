@@ -26,7 +26,7 @@ public class BootTests
         Assert.NotNull(VibrateManager.instance);
         Assert.NotNull(SceneObject.FindByName("[SingletonMono]"));
         Assert.Equal(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture);
-        Assert.True(game.Host.StepUntil(() => VorlikUIFrame.UIManager.Instance!.IsUIShow(StartPanel.Module), 20), "the start screen did not open");
+        Assert.True(game.Host.StepUntil(() => VorlikUIFrame.UIManager.Instance!.IsUIShow(VorlikUIFrame.WindowDataInfo.HomePanel), 20), "the home screen did not open");
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class BootTests
         Assert.False(Dispatcher.isLoaded);
         Assert.Equal(Scenes.Boot, SceneManager.ActiveScene.Name);
         Assert.True(host.StepUntil(() => Dispatcher.isLoaded, 20));
-        Assert.Equal(Scenes.Hall, SceneManager.ActiveScene.Name);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveScene.Name == Scenes.Hall, 20), "the loading screen did not bring up the menus");
         host.Dispose();
     }
 

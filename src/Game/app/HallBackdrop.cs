@@ -6,7 +6,7 @@ using Engine.Hosting;
 namespace Game;
 
 /// <summary>The menu scene's backdrop: a calm gradient with a dot grid and a snake gliding across.</summary>
-public sealed class StartScreen : Component, IDrawable
+public sealed class HallBackdrop : Component, IDrawable
 {
     private const int Segments = 18;
     private readonly Vector2[] trail = new Vector2[Segments];
@@ -36,7 +36,7 @@ public sealed class StartScreen : Component, IDrawable
         for (int i = 0; i < Segments; i++)
         {
             float x = headX - i * 22f;
-            float y = h * 0.68f + MathF.Sin(x * 0.012f) * h * 0.06f;
+            float y = h - 26f + MathF.Sin(x * 0.012f) * 6f;
             trail[i] = new Vector2(x, y);
         }
         for (int i = Segments - 1; i >= 0; i--)
