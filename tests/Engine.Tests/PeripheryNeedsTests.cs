@@ -151,3 +151,28 @@ public class PeripheryNeedsTests
         public void Dispose() => System.Globalization.CultureInfo.CurrentCulture = old;
     }
 }
+
+public class ParentChangeCallTests
+{
+    private sealed class Hears : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnParentChanging() => Calls.Add("changing " + Object.Root.Name);
+        protected internal override void OnParentChanged() => Calls.Add("changed " + Object.Root.Name);
+    }
+
+    [Fact]
+    public void Every_live_component_below_a_moved_object_hears_the_parent_change()
+    {
+        using var host = Hosts.Started();
+        var moved = new SceneObject("Moved");
+        var own = moved.AddComponent<Hears>();
+        var deep = new SceneObject("Deep");
+        deep.SetParent(new SceneObject("Mid"));
+        deep.Parent!.SetParent(moved);
+        var below = deep.AddComponent<Hears>();
+        moved.SetParent(new SceneObject("NewTop"));
+        Assert.Equal(new[] { "changing Moved", "changed NewTop" }, own.Calls);
+        Assert.Equal(new[] { "changing Moved", "changed NewTop" }, below.Calls);
+    }
+}

@@ -95,7 +95,9 @@ public abstract class Component
     protected internal virtual void OnContact(Collider other) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+    /// <summary>Its object, or an object above it, is about to get a new parent (live components only).</summary>
     protected internal virtual void OnParentChanging() { }
+    /// <summary>Its object, or an object above it, has a new parent (live components only).</summary>
     protected internal virtual void OnParentChanged() { }
     protected internal virtual void OnFocusChanged(bool hasFocus) { }
     protected internal virtual void OnQuitting() { }

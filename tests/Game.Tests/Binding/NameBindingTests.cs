@@ -265,3 +265,30 @@ public class NameBindingTests
         Assert.Equal("Lv 4!", label.Value);
     }
 }
+
+public class MovedBindingTests
+{
+    [Fact]
+    public void A_bound_label_inside_a_moved_panel_follows_the_view_model_it_now_lies_under()
+    {
+        using var rig = new BindRig();
+        var a = new SceneObject("A");
+        a.SetParent(new SceneObject("TopA"));
+        var vmA = a.AddComponent<ViewModel>();
+        var b = new SceneObject("B");
+        b.SetParent(new SceneObject("TopB"));
+        var vmB = b.AddComponent<ViewModel>();
+        var panel = new SceneObject("Panel");
+        panel.SetParent(a);
+        var label = UIObject.Create<Text>("Label text={caption}", panel);
+        vmA.FindAndAttachViews(panel);
+        vmA.Set("caption", "from A");
+        vmB.Set("caption", "from B");
+        rig.Frame();
+        Assert.Equal("from A", label.Value);
+        panel.SetParent(b);
+        rig.Frame();
+        Assert.Same(vmB, label.Object.GetComponent<View>()!.ViewModel);
+        Assert.Equal("from B", label.Value);
+    }
+}
