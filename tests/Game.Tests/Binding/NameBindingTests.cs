@@ -292,3 +292,21 @@ public class MovedBindingTests
         Assert.Equal("from B", label.Value);
     }
 }
+
+public class CachedScopeTests
+{
+    [Fact]
+    public void A_view_models_enclosing_scope_is_found_once_and_kept_after_a_move()
+    {
+        using var rig = new BindRig();
+        var outer = new SceneObject("Outer");
+        outer.SetParent(new SceneObject("Top"));
+        var outerVm = outer.AddComponent<ViewModel>();
+        var inner = new SceneObject("Inner");
+        inner.SetParent(outer);
+        var innerVm = inner.AddComponent<ViewModel>();
+        Assert.Same(outerVm, innerVm.parent);
+        inner.SetParent(new SceneObject("Elsewhere"));
+        Assert.Same(outerVm, innerVm.parent);
+    }
+}
