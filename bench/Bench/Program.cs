@@ -44,6 +44,7 @@ public static class Program
             ("value tweens", ValueTweenBench.Run),
             ("classic game", ClassicBench.Run),
             ("console", ConsoleBench.Run),
+            ("binding", BindingBench.Run),
         };
         foreach (var (name, run) in cases)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Game;
@@ -23,13 +22,10 @@ public sealed class AppBootSteps : BootSteps
 
     /// <summary>
     /// Step 1: the global view model, which also switches the main thread to the invariant culture for every
-    /// number and date format from here on.
+    /// number and date format from here on, reads every scene loaded from now on (the boot scene included) and
+    /// registers the built-ins and the app's classes.
     /// </summary>
-    public override void InitializeViewModel()
-    {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-    }
+    public override void InitializeViewModel() => Mvvm.ViewModel.Initialize();
 
     /// <summary>Step 1: starts the resource manager's initialisation on the driver's object.</summary>
     public override void StartResourceManager(Component host) => host.StartRoutine(ResourceManager.Instance.Initialize(null));

@@ -20,12 +20,13 @@ public static class Scenes
     public const string ClassicGame = "ClassicGame";
 
     /// <summary>Every scene the app registers, for the command-line option that opens one.</summary>
-    public static readonly string[] Names = [Boot, Hall, Game, ClassicGame, .. QuillmereZP.ArenaMenuScenes.Names];
+    public static readonly string[] Names = [Boot, Hall, Game, ClassicGame, Mvvm.BindingDemo.SceneName, .. QuillmereZP.ArenaMenuScenes.Names];
 
     public static void Register(EngineRuntime runtime)
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
+        runtime.RegisterScene(Mvvm.BindingDemo.SceneName, Mvvm.BindingDemo.Build);
         runtime.RegisterScene(Quillmere.Snake.Demo.ClassicGameScene.Name, Quillmere.Snake.Demo.ClassicGameScene.Build);
         runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
         QuillmereZP.ArenaMenuScenes.Register(runtime);
