@@ -125,4 +125,23 @@ public sealed class LocalisationTableTests : IDisposable
                 Assert.Equal(text.Trim(), text);
             }
     }
+
+    /// <summary>
+    /// The key hints name keys both a keyboard and a pad have: the keyboard has no A (its A steers left), so a
+    /// hint that said "A" would send a keyboard player to the wrong key.
+    /// </summary>
+    [Theory]
+    [InlineData(TextKeys.HomeHint)]
+    [InlineData(TextKeys.ModeHint)]
+    [InlineData(TextKeys.SettingHint)]
+    [InlineData(TextKeys.ClassicSettingHint)]
+    public void Key_hints_name_no_key_the_keyboard_lacks(string key)
+    {
+        var record = Records().Single(r => r.KEY == key);
+        foreach (var (lang, text) in Texts(record))
+        {
+            Assert.DoesNotMatch(@"(?<![A-Za-z])A(?![A-Za-z])", text);
+            Assert.True(!text.Contains("START") || text.Contains("START (C)"), $"{key} in {lang} names START without its keyboard key: {text}");
+        }
+    }
 }
