@@ -515,10 +515,12 @@ public static class MenuTemplates
         var panel = Root<ToastUI>(root, focus: false);
         OnTop(panel);
         panel.easeType = Engine.Tweens.EaseType.easeOutQuad;
+        // Over the home screen's key hint, the one line a player can spare for a moment: higher up it would
+        // cover the Play and Settings buttons or the skin being bought.
         var content = UIObject.Create("Content", root);
-        Centre(content, 0, -150, 480, 64);
+        Centre(content, 0, -232, 480, 52);
         panel.cgContent = content.AddComponent<CanvasGroup>();
-        var box = Box(content, "Box", new Color(0.02f, 0.03f, 0.05f, 0.9f), PillSprite);
+        var box = Box(content, "Box", new Color(0.02f, 0.03f, 0.05f, 1f), PillSprite);
         box.RectTransform.Stretch();
         panel.textToast = Label(content, "Text", "", 22, Ink);
         panel.textToast.RectTransform.Stretch();
