@@ -71,8 +71,10 @@ public static class CrowdParts
     public static IngameLeaderboardManager BuildLeaderboard(SceneObject hud)
     {
         const float rowHeight = 19f, width = 232f;
+        // The rows carry the dark backing, so the board shows nothing until its first refresh fills it.
+        var back = new Color(0.05f, 0.07f, 0.12f, 0.55f);
         var box = UIObject.Create<Image>("Leaderboard", hud);
-        box.Color = new Color(0.05f, 0.07f, 0.12f, 0.55f);
+        box.Color = Color.Clear;
         var rect = box.RectTransform;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 1f);
         // Under the in-game panel's pause button in the corner.
@@ -82,7 +84,7 @@ public static class CrowdParts
         var rows = UIObject.Create("Rows", box.Object);
         rows.Rect()!.Stretch();
         var stack = rows.AddComponent<VerticalLayoutGroup>();
-        stack.Padding = new RectOffset(0, 0, 5, 5);
+        stack.Padding = new RectOffset(0, 0, 0, 0);
         stack.ChildControlWidth = true;
         stack.ChildForceExpandWidth = true;
 
@@ -93,6 +95,9 @@ public static class CrowdParts
             r.AnchorMax = new Vector2(1f, 1f);
             r.Pivot = new Vector2(0.5f, 1f);
             r.SizeDelta = new Vector2(0f, rowHeight);
+            var shade = row.AddComponent<Image>();
+            shade.Color = back;
+            shade.RaycastTarget = false;
             var item = row.AddComponent<ListItem>();
             item.rankUI = Cell(row, "Rank", 6f, 26f, TextAnchor.MiddleLeft);
             item.playerNameUI = Cell(row, "Name", 32f, width - 32f - 52f, TextAnchor.MiddleLeft);
