@@ -299,8 +299,11 @@ public static class MenuTemplates
     private static readonly string[] ModeNames = ["MODE_NAME_2MIN", "MODE_NAME_ENDLESS", "MODE_NAME_SURVIVAL", "MODE_NAME_CLASSIC"];
     private static readonly Color[] ModeColours = [new(0.45f, 0.85f, 1f), new(0.5f, 0.9f, 0.5f), new(1f, 0.55f, 0.4f), new(1f, 0.82f, 0.3f)];
 
+    /// <summary>Width of the mode strip's view: wide enough that a card's nearest neighbours show whole.</summary>
+    private const float ModeViewWidth = 700f;
+
     /// <summary>Centres of the four mode cards in the strip, so that each lies mid-view at its scroll position.</summary>
-    private static readonly float[] ModeCentres = [330f, 590f, 785f, 980f];
+    private static readonly float[] ModeCentres = [350f, 610f, 805f, 1000f];
 
     private static void BuildMode(SceneObject root)
     {
@@ -310,7 +313,7 @@ public static class MenuTemplates
         var card = Card(root, "Card", 820, 520).Object;
         Title(card, "MODE_TITLE", 220);
         var view = UIObject.Create("Scroll", card);
-        Centre(view, 0, 55, 660, 250);
+        Centre(view, 0, 55, ModeViewWidth, 250);
         view.AddComponent<RectMask2D>();
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Vertical = false;
@@ -321,7 +324,7 @@ public static class MenuTemplates
         cr.AnchorMin = new Vector2(0f, 0f);
         cr.AnchorMax = new Vector2(0f, 1f);
         cr.Pivot = new Vector2(0f, 0.5f);
-        cr.SizeDelta = new Vector2(ModeCentres[3] + 330f, 0f);
+        cr.SizeDelta = new Vector2(ModeCentres[3] + ModeViewWidth / 2, 0f);
         scroll.Content = cr;
         panel.scroll = scroll;
         for (int i = 0; i < 4; i++)
@@ -330,6 +333,7 @@ public static class MenuTemplates
             Place(entry, new Vector2(0f, 0.5f), new Vector2(ModeCentres[i], 0), new Vector2(210, 230));
             entry.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
             panel.transModes[i] = entry.Transform;
+            panel.cgModes[i] = entry.AddComponent<CanvasGroup>();
             var back = Box(entry, "Card", Color.White);
             back.RectTransform.Stretch();
             panel.imgModes[i] = back;
@@ -344,8 +348,8 @@ public static class MenuTemplates
             panel.imgModeIcons[i] = icon;
             Positioned(Key(entry, "Name", ModeNames[i], 22, Ink), 0, -75, 200, 60);
         }
-        var left = ArrowButton(card, "Left", true, new Vector2(0.5f, 0.5f), new Vector2(-370, 55));
-        var right = ArrowButton(card, "Right", false, new Vector2(0.5f, 0.5f), new Vector2(370, 55));
+        var left = ArrowButton(card, "Left", true, new Vector2(0.5f, 0.5f), new Vector2(-378, 55));
+        var right = ArrowButton(card, "Right", false, new Vector2(0.5f, 0.5f), new Vector2(378, 55));
         panel.imgLeftArrow = left.Arrow;
         panel.imgRightArrow = right.Arrow;
         panel.textDesc = Positioned(Label(card, "Desc", "", 18, Ink), 0, -125, 700, 70);

@@ -29,6 +29,12 @@ public class ModePanel : PanelBase
     public Text? textDesc;
     public Image? imgLeftArrow, imgRightArrow;
 
+    /// <summary>The cards' fades: a card two places away would show only a sliver at the view's edge.</summary>
+    public CanvasGroup?[] cgModes = new CanvasGroup?[4];
+
+    /// <summary>From this distance of a card's centre to the view's centre it fades, gone at <see cref="FadeEnd"/>.</summary>
+    private const float FadeStart = 290f, FadeEnd = 380f;
+
     public int mode
     {
         get => _mode;
@@ -59,6 +65,20 @@ public class ModePanel : PanelBase
     {
         NavigatorManager.RemoveAllEvents(this);
         Messenger.RemoveListener(this);
+    }
+
+    /// <summary>Cards fade by their distance from the view's centre, so none shows cut at the edge.</summary>
+    protected override void OnLateFrame()
+    {
+        if (scroll?.Content is not { } content || scroll.Object.Rect() is not { } viewRect) return;
+        float centre = viewRect.SizeDelta.X / 2f - content.AnchoredPosition.X;
+        for (int i = 0; i < 4; i++)
+        {
+            if (cgModes[i] is not { } group || transModes[i]?.Object.Rect() is not { } card) continue;
+            float distance = MathF.Abs(card.AnchoredPosition.X - centre);
+            float alpha = Math.Clamp((FadeEnd - distance) / (FadeEnd - FadeStart), 0f, 1f);
+            if (group.Alpha != alpha) group.Alpha = alpha;
+        }
     }
 
     private void UpdateView()
