@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static UiBuild;
 
 namespace QuillmereZP;
 
@@ -156,26 +157,5 @@ public static class ArenaHud
         states.AddState("HideLoadingPanel", 0.5f).Track("", AnimatedProperty.CanvasGroupAlpha).Key(0f, 1f).Key(0.5f, 0f);
         animator.Controller = states;
         return cover.Object;
-    }
-
-    internal static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment)
-    {
-        var t = UIObject.Create<Text>(name, parent);
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    internal static void Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = o.Rect()!;
-        r.AnchorMin = anchor;
-        r.AnchorMax = anchor;
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
     }
 }

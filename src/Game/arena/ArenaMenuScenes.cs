@@ -67,11 +67,7 @@ public static class ArenaMenuScenes
         return s;
     }
 
-    private static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        ArenaHud.Place(o, anchor, position, size);
-        return o.Rect()!;
-    }
+    private static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size) => UiBuild.Place(o, anchor, position, size);
 
     private static Image Card(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill, Color? edge = null)
     {
@@ -83,7 +79,7 @@ public static class ArenaMenuScenes
     }
 
     private static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        ArenaHud.Label(parent, name, value, size, color, alignment);
+        UiBuild.Label(parent, name, value, size, color, alignment);
 
     /// <summary>A label whose text is a key of the localisation table.</summary>
     private static Text Localised(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
