@@ -73,6 +73,14 @@ public abstract class ResultPanel : PanelBase
 {
     [NotCopied] private bool chosen;
 
+    public Button? btnReplay, btnMenu;
+
+    public override void InitPanel()
+    {
+        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
+        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
+    }
+
     public override void OnShow(object[] context) => chosen = false;
 
     protected override void OnEnabled()
@@ -109,13 +117,6 @@ public class GameOverPanel : ResultPanel
     public SceneObject? objNewBest;
     public SceneObject? objBattleRoyale;
     public Text? textBattleRoyaleRank;
-    public Button? btnReplay, btnMenu;
-
-    public override void InitPanel()
-    {
-        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
-        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
-    }
 
     public override void OnShow(object[] context)
     {
@@ -245,13 +246,6 @@ public class ClassicGameResultPanel : ResultPanel
     public Image? imgIcon;
     public Text? textScore;
     public SceneObject? objNewBest;
-    public Button? btnReplay, btnMenu;
-
-    public override void InitPanel()
-    {
-        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
-        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
-    }
 
     public override void OnShow(object[] context)
     {
