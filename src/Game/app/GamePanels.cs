@@ -182,12 +182,7 @@ public class GameOverPanel : ResultPanel
     public override void OnClickMenue()
     {
         AudioManager.PlayClick();
-        var manager = UIManager.Instance!;
-        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
-        {
-            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
-            manager.CloseWindow(WindowDataInfo.IngamePanel);
-        }, [Scenes.Hall]);
+        Scenes.BackToHall(WindowDataInfo.IngamePanel);
         Close(0f);
     }
 }
@@ -276,11 +271,7 @@ public class ClassicGameResultPanel : ResultPanel
         AudioManager.PlayClick();
         var manager = UIManager.Instance!;
         manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
-        {
-            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
-            manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        }, [Scenes.Hall]);
+        Scenes.BackToHall(WindowDataInfo.ClassicIngamePanel);
         Close(0f);
     }
 }
