@@ -131,12 +131,8 @@ public static class PanelKit
         UiBuild.Label(parent, name, value, size, color, alignment);
 
     /// <summary>A label that shows the text of a key in the current language and follows every change of it.</summary>
-    public static Text Key(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = Label(parent, name, key, size, color, alignment);
-        t.Object.AddComponent<LocalizitionText>().textKey = key;
-        return t;
-    }
+    public static Text Key(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        LocalizedLabel.Create(parent, name, key, size, color, alignment);
 
     /// <summary>A button with a pill background and a localised caption; the panel wires its click when first initialised.</summary>
     public static Button Button(SceneObject parent, string name, string key, float x, float y, float w, float h, Color tint, int fontSize = 20)

@@ -82,12 +82,8 @@ public static class ArenaMenuScenes
         UiBuild.Label(parent, name, value, size, color, alignment);
 
     /// <summary>A label whose text is a key of the localisation table.</summary>
-    private static Text Localised(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = Label(parent, name, key, size, color, alignment);
-        t.Object.AddComponent<LocalizitionText>().textKey = key;
-        return t;
-    }
+    private static Text Localised(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        LocalizedLabel.Create(parent, name, key, size, color, alignment);
 
     private static Button TextButton(SceneObject parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, Color fill, Action click, int fontSize = 20)
     {
