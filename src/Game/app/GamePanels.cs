@@ -105,6 +105,14 @@ public abstract class ResultPanel : PanelBase
 {
     [NotCopied] private bool chosen;
 
+    public Button? btnReplay, btnMenu;
+
+    public override void InitPanel()
+    {
+        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
+        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
+    }
+
     public override void OnShow(object[] context) => chosen = false;
 
     protected override void OnEnabled()
@@ -141,13 +149,6 @@ public class GameOverPanel : ResultPanel
     public SceneObject? objNewBest;
     public SceneObject? objBattleRoyale;
     public Text? textBattleRoyaleRank;
-    public Button? btnReplay, btnMenu;
-
-    public override void InitPanel()
-    {
-        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
-        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
-    }
 
     public override void OnShow(object[] context)
     {
@@ -213,12 +214,7 @@ public class GameOverPanel : ResultPanel
     public override void OnClickMenue()
     {
         AudioManager.PlayClick();
-        var manager = UIManager.Instance!;
-        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
-        {
-            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
-            manager.CloseWindow(WindowDataInfo.IngamePanel);
-        }, [Scenes.Hall]);
+        Scenes.BackToHall(WindowDataInfo.IngamePanel);
         Close(0f);
     }
 }
@@ -277,13 +273,6 @@ public class ClassicGameResultPanel : ResultPanel
     public Image? imgIcon;
     public Text? textScore;
     public SceneObject? objNewBest;
-    public Button? btnReplay, btnMenu;
-
-    public override void InitPanel()
-    {
-        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
-        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
-    }
 
     public override void OnShow(object[] context)
     {
@@ -314,11 +303,7 @@ public class ClassicGameResultPanel : ResultPanel
         AudioManager.PlayClick();
         var manager = UIManager.Instance!;
         manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
-        {
-            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
-            manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        }, [Scenes.Hall]);
+        Scenes.BackToHall(WindowDataInfo.ClassicIngamePanel);
         Close(0f);
     }
 }
