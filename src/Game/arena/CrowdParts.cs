@@ -71,7 +71,7 @@ public static class CrowdParts
     public static IngameLeaderboardManager BuildLeaderboard(SceneObject hud)
     {
         const float rowHeight = 19f, width = 232f;
-        // The rows carry the dark backing, so the board shows nothing until its first refresh fills it.
+        // The rows carry the dark backing, shown once a refresh fills them, so no empty box shows before.
         var back = new Color(0.05f, 0.07f, 0.12f, 0.55f);
         var box = UIObject.Create<Image>("Leaderboard", hud);
         box.Color = Color.Clear;
@@ -98,7 +98,9 @@ public static class CrowdParts
             var shade = row.AddComponent<Image>();
             shade.Color = back;
             shade.RaycastTarget = false;
+            shade.Enabled = false;
             var item = row.AddComponent<ListItem>();
+            item.backing = shade;
             item.rankUI = Cell(row, "Rank", 6f, 26f, TextAnchor.MiddleLeft);
             item.playerNameUI = Cell(row, "Name", 32f, width - 32f - 52f, TextAnchor.MiddleLeft);
             item.scoreUI = Cell(row, "Score", width - 52f, 46f, TextAnchor.MiddleRight);

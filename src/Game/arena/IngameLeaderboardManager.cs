@@ -180,8 +180,12 @@ public class ListItem : Component
     public string playerName = "";
     public int score;
 
+    /// <summary>The row's backing, shown from the row's first filling on.</summary>
+    public Image? backing;
+
     public void BuildListItemInstance(int _rank, string? _playerName, int _score, Color _color)
     {
+        if (backing != null && !backing.Enabled) backing.Enabled = true;
         rank = _rank;
         playerName = _playerName ?? "";
         score = _score;
