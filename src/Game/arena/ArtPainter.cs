@@ -9,12 +9,17 @@ namespace QuillmereZP;
 /// unit square (x right, y up, both -1..1 around the centre) to a colour, sampled 3 × 3 times per pixel so
 /// edges are smooth. Pictures of one kind are painted into the cells of one atlas texture, so that a frame
 /// full of snakes and food draws from few textures.
+/// <para>
+/// The cells are only recorded by <see cref="Paint"/>; <see cref="Build"/> paints them all at once, in bands
+/// of rows spread over every core. A pixel depends on nothing but its own samples, so the picture is the same
+/// whatever the order; this is most of the app's start-up work, and one core alone took over a second.
+/// </para>
 /// </summary>
 internal sealed class ArtAtlas
 {
     private readonly int cell, columns;
     private readonly byte[] pixels;
-    private readonly List<(int index, string name, float ppu)> cells = new();
+    private readonly List<(string name, Func<float, float, Color> paint, float ppu)> cells = new();
     private readonly string name;
 
     public ArtAtlas(string name, int cellSize, int count, int columns = 8)
@@ -37,13 +42,26 @@ internal sealed class ArtAtlas
     private int Stride => cell + 2 * pad;
     private int Width => columns * Stride;
 
-    /// <summary>Paints the next cell; returns its index. <paramref name="paint"/> answers colour with alpha.</summary>
+    /// <summary>Rows of one cell painted as one piece of work: small enough to share a single large floor among cores.</summary>
+    private const int BandRows = 16;
+
+    /// <summary>Records the next cell (painted by <see cref="Build"/>); returns its index. <paramref name="paint"/> answers colour with alpha.</summary>
     public int Paint(string spriteName, Func<float, float, Color> paint, float pixelsPerUnit)
     {
-        int index = cells.Count;
-        int ox = index % columns * Stride + pad, oy = index / columns * Stride + pad;
+        cells.Add((spriteName, paint, pixelsPerUnit));
+        return cells.Count - 1;
+    }
+
+    private (int X, int Y) Origin(int index) => (index % columns * Stride + pad, index / columns * Stride + pad);
+
+    /// <summary>Paints rows [<paramref name="from"/>, <paramref name="to"/>) of one cell.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void PaintRows(int index, int from, int to)
+    {
+        var paint = cells[index].paint;
+        var (ox, oy) = Origin(index);
         const int ss = 3;
-        for (int py = 0; py < cell; py++)
+        for (int py = from; py < to; py++)
         {
             for (int px = 0; px < cell; px++)
             {
@@ -69,9 +87,6 @@ internal sealed class ArtAtlas
                 pixels[i + 3] = ToByte(a / (ss * ss));
             }
         }
-        if (pad > 0) ExtendEdges(ox, oy);
-        cells.Add((index, spriteName, pixelsPerUnit));
-        return index;
     }
 
     /// <summary>Copies the picture's outermost pixels into its border.</summary>
@@ -90,16 +105,23 @@ internal sealed class ArtAtlas
         }
     }
 
-    /// <summary>Makes the texture and one sprite per painted cell, in painting order.</summary>
+    /// <summary>Paints every recorded cell, then makes the texture and one sprite per cell, in recording order.</summary>
     /// <param name="repeat">A texture that repeats (a single picture tiled across a floor).</param>
     public Sprite[] Build(bool repeat = false)
     {
+        int bands = (cell + BandRows - 1) / BandRows;
+        Parallel.For(0, cells.Count * bands, work =>
+        {
+            int index = work / bands, from = work % bands * BandRows;
+            PaintRows(index, from, Math.Min(cell, from + BandRows));
+        });
         var texture = new SpriteTexture(Width, Rows * Stride, pixels, name, repeat);
         var result = new Sprite[cells.Count];
-        foreach (var (index, spriteName, ppu) in cells)
+        for (int index = 0; index < cells.Count; index++)
         {
-            int ox = index % columns * Stride + pad, oy = index / columns * Stride + pad;
-            result[index] = new Sprite(texture, new Engine.Drawing.RectF(ox, oy, cell, cell), spriteName) { PixelsPerUnit = ppu };
+            var (ox, oy) = Origin(index);
+            if (pad > 0) ExtendEdges(ox, oy);
+            result[index] = new Sprite(texture, new Engine.Drawing.RectF(ox, oy, cell, cell), cells[index].name) { PixelsPerUnit = cells[index].ppu };
         }
         return result;
     }
