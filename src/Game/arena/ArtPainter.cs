@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Drawing;
 using Engine.UI;
 
 namespace QuillmereZP;
@@ -7,59 +8,41 @@ namespace QuillmereZP;
 /// <summary>
 /// The small painter behind the arena's generated pictures: each picture is a function from a point of the
 /// unit square (x right, y up, both -1..1 around the centre) to a colour, sampled 3 × 3 times per pixel so
-/// edges are smooth. Pictures of one kind are painted into the cells of one atlas texture, so that a frame
-/// full of snakes and food draws from few textures.
+/// edges are smooth. Pictures of one kind go into the padded atlas pages of one engine sprite library, so that
+/// a frame full of snakes and food draws from few textures and filtering at a picture's edge never picks up
+/// its neighbour (a seam between segments).
 /// <para>
-/// The cells are only recorded by <see cref="Paint"/>; <see cref="Build"/> paints them all at once, in bands
+/// The pictures are only recorded by <see cref="Paint"/>; <see cref="Build"/> paints them all at once, in bands
 /// of rows spread over every core. A pixel depends on nothing but its own samples, so the picture is the same
 /// whatever the order; this is most of the app's start-up work, and one core alone took over a second.
 /// </para>
 /// </summary>
 internal sealed class ArtAtlas
 {
-    private readonly int cell, columns;
-    private readonly byte[] pixels;
+    private readonly int cell;
     private readonly List<(string name, Func<float, float, Color> paint, float ppu)> cells = new();
     private readonly string name;
 
-    public ArtAtlas(string name, int cellSize, int count, int columns = 8)
+    /// <summary>Rows of one picture painted as one piece of work: small enough to share a single large floor among cores.</summary>
+    private const int BandRows = 16;
+
+    public ArtAtlas(string name, int cellSize)
     {
         this.name = name;
         cell = cellSize;
-        this.columns = Math.Min(columns, count);
-        Rows = (count + this.columns - 1) / this.columns;
-        // Pictures packed side by side get a border of their own edge pixels, so filtering at a picture's edge
-        // never picks up its neighbour (a seam between segments). A lone picture may repeat across a floor and
-        // must stay edge to edge with itself.
-        pad = count > 1 ? Padding : 0;
-        pixels = new byte[Width * Rows * Stride * 4];
     }
 
-    private const int Padding = 2;
-    private readonly int pad;
-
-    public int Rows { get; }
-    private int Stride => cell + 2 * pad;
-    private int Width => columns * Stride;
-
-    /// <summary>Rows of one cell painted as one piece of work: small enough to share a single large floor among cores.</summary>
-    private const int BandRows = 16;
-
-    /// <summary>Records the next cell (painted by <see cref="Build"/>); returns its index. <paramref name="paint"/> answers colour with alpha.</summary>
+    /// <summary>Records the next picture (painted by <see cref="Build"/>); returns its index. <paramref name="paint"/> answers colour with alpha.</summary>
     public int Paint(string spriteName, Func<float, float, Color> paint, float pixelsPerUnit)
     {
         cells.Add((spriteName, paint, pixelsPerUnit));
         return cells.Count - 1;
     }
 
-    private (int X, int Y) Origin(int index) => (index % columns * Stride + pad, index / columns * Stride + pad);
-
-    /// <summary>Paints rows [<paramref name="from"/>, <paramref name="to"/>) of one cell.</summary>
+    /// <summary>Paints rows [<paramref name="from"/>, <paramref name="to"/>) of one picture.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private void PaintRows(int index, int from, int to)
+    private void PaintRows(byte[] pixels, Func<float, float, Color> paint, int from, int to)
     {
-        var paint = cells[index].paint;
-        var (ox, oy) = Origin(index);
         const int ss = 3;
         for (int py = from; py < to; py++)
         {
@@ -77,7 +60,7 @@ internal sealed class ArtAtlas
                         r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
                     }
                 }
-                int i = ((oy + py) * Width + ox + px) * 4;
+                int i = (py * cell + px) * 4;
                 if (a > 0f)
                 {
                     pixels[i] = ToByte(r / a);
@@ -89,42 +72,34 @@ internal sealed class ArtAtlas
         }
     }
 
-    /// <summary>Copies the picture's outermost pixels into its border.</summary>
-    private void ExtendEdges(int ox, int oy)
-    {
-        for (int y = -pad; y < cell + pad; y++)
-        {
-            int sy = Math.Clamp(y, 0, cell - 1);
-            for (int x = -pad; x < cell + pad; x++)
-            {
-                if (x >= 0 && x < cell && y >= 0 && y < cell) continue;
-                int sx = Math.Clamp(x, 0, cell - 1);
-                int from = ((oy + sy) * Width + ox + sx) * 4, to = ((oy + y) * Width + ox + x) * 4;
-                for (int k = 0; k < 4; k++) pixels[to + k] = pixels[from + k];
-            }
-        }
-    }
-
-    /// <summary>Paints every recorded cell, then makes the texture and one sprite per cell, in recording order.</summary>
-    /// <param name="repeat">A texture that repeats (a single picture tiled across a floor).</param>
+    /// <summary>Paints every recorded picture and makes one sprite of each, in recording order.</summary>
+    /// <param name="repeat">One picture on a texture of its own that repeats (tiled across a floor or a wall).</param>
     public Sprite[] Build(bool repeat = false)
     {
+        if (repeat && cells.Count != 1) throw new InvalidOperationException("a repeating texture holds one picture");
+        var painted = new byte[cells.Count][];
+        for (int i = 0; i < painted.Length; i++) painted[i] = new byte[cell * cell * 4];
         int bands = (cell + BandRows - 1) / BandRows;
         Parallel.For(0, cells.Count * bands, work =>
         {
             int index = work / bands, from = work % bands * BandRows;
-            PaintRows(index, from, Math.Min(cell, from + BandRows));
+            PaintRows(painted[index], cells[index].paint, from, Math.Min(cell, from + BandRows));
         });
-        var texture = new SpriteTexture(Width, Rows * Stride, pixels, name, repeat);
+
+        var library = new SpriteLibrary(standard: false, pageName: name);
+        if (repeat) return [library.AddRepeating(name, cell, cell, painted[0], cells[0].ppu)];
+        // Several pictures share a name (one per classic skin); the library's keys are the indices.
+        for (int i = 0; i < cells.Count; i++) library.Add(Key(i), cell, cell, painted[i], pixelsPerUnit: cells[i].ppu);
         var result = new Sprite[cells.Count];
-        for (int index = 0; index < cells.Count; index++)
+        for (int i = 0; i < cells.Count; i++)
         {
-            var (ox, oy) = Origin(index);
-            if (pad > 0) ExtendEdges(ox, oy);
-            result[index] = new Sprite(texture, new Engine.Drawing.RectF(ox, oy, cell, cell), cells[index].name) { PixelsPerUnit = cells[index].ppu };
+            result[i] = library.Get(Key(i));
+            result[i].Name = cells[i].name;
         }
         return result;
     }
+
+    private static string Key(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
