@@ -85,15 +85,7 @@ public sealed class SpriteLibrary
         CheckNew(name);
         var canvas = new PixelCanvas(width, height);
         paint(canvas);
-        return AddRepeating(name, width, height, canvas.ToRgba(), pixelsPerUnit);
-    }
-
-    /// <summary>Puts a sprite painted elsewhere (RGBA bytes) on a repeating texture of its own; it is ready at once.</summary>
-    public Sprite AddRepeating(string name, int width, int height, byte[] rgba, float? pixelsPerUnit = null)
-    {
-        CheckNew(name);
-        CheckPixels(width, height, rgba);
-        var texture = new SpriteTexture(width, height, rgba, name, repeat: true);
+        var texture = new SpriteTexture(width, height, canvas.ToRgba(), name, repeat: true);
         var sprite = new Sprite(texture, new RectF(0, 0, width, height), name) { PixelsPerUnit = pixelsPerUnit ?? Math.Max(width, height) };
         sprites[name] = sprite;
         return sprite;

@@ -73,7 +73,7 @@ internal sealed class ArtAtlas
     }
 
     /// <summary>Paints every recorded picture and makes one sprite of each, in recording order.</summary>
-    /// <param name="repeat">One picture on a texture of its own that repeats (tiled across a floor or a wall).</param>
+    /// <param name="repeat">The one picture's texture repeats (tiled across a floor or a wall).</param>
     public Sprite[] Build(bool repeat = false)
     {
         if (repeat && cells.Count != 1) throw new InvalidOperationException("a repeating texture holds one picture");
@@ -86,8 +86,10 @@ internal sealed class ArtAtlas
             PaintRows(painted[index], cells[index].paint, from, Math.Min(cell, from + BandRows));
         });
 
+        // A lone picture needs no packing: a texture of its own, edge to edge (a floor repeats it across the field).
+        if (cells.Count == 1)
+            return [new Sprite(new SpriteTexture(cell, cell, painted[0], name, repeat), new RectF(0, 0, cell, cell), cells[0].name) { PixelsPerUnit = cells[0].ppu }];
         var library = new SpriteLibrary(standard: false, pageName: name);
-        if (repeat) return [library.AddRepeating(name, cell, cell, painted[0], cells[0].ppu)];
         // Several pictures share a name (one per classic skin); the library's keys are the indices.
         for (int i = 0; i < cells.Count; i++) library.Add(Key(i), cell, cell, painted[i], pixelsPerUnit: cells[i].ppu);
         var result = new Sprite[cells.Count];

@@ -70,10 +70,7 @@ public class SpriteLibraryTests
             for (int x = -2; x < 22; x++)
                 Assert.Equal(painted.Texture.GetPixel((int)painted.TextureRect.X + x, (int)painted.TextureRect.Y + y), given.Texture.GetPixel((int)given.TextureRect.X + x, (int)given.TextureRect.Y + y));
 
-        var tile = lib.AddRepeating("tile", 4, 4, new byte[4 * 4 * 4]);
-        Assert.True(tile.Texture.Repeat);
         Assert.Throws<ArgumentException>(() => lib.Add("short", 4, 4, new byte[4 * 4 * 4 - 1]));
-        Assert.Throws<ArgumentException>(() => lib.AddRepeating("short", 4, 4, new byte[3]));
         Assert.Throws<ArgumentException>(() => lib.Add("given", 20, 10, canvas.ToRgba()));
     }
 
