@@ -207,6 +207,7 @@ public static class ArenaBench
         Run("warm-up", 1, 80, false, 20, 10);
         Print(Run("mode 1 (endless), 80 bots", 1, 80, false, 30, seconds));
         Print(Run("mode 4 (elimination), 80 bots", 4, 80, false, 0, seconds));
+        if (Environment.GetEnvironmentVariable("ARENA_ONLY80") == "1") return;
         foreach (int n in counts)
         {
             foreach (int mode in new[] { 1, 4 })
