@@ -38,9 +38,13 @@ public static class Program
             ("tween starts and stops", Tweens),
             ("changing labels", Labels),
             ("app idle", () => RunApp("the whole app idle on its start screen (interface drawn headless)")),
+            ("app idle Menu", () => RunApp("the arena's own menu idle, its backdrop scrolling", QuillmereZP.ArenaMenuScenes.Menu)),
+            ("app idle Skins", () => RunApp("the arena's own shop idle, its preview snake grown", QuillmereZP.ArenaMenuScenes.Skins)),
             ("physics", () => PhysicsBench.Run(5000)),
             ("value tweens", ValueTweenBench.Run),
             ("classic game", ClassicBench.Run),
+            ("console", ConsoleBench.Run),
+            ("binding", BindingBench.Run),
         };
         foreach (var (name, run) in cases)
         {
@@ -275,12 +279,17 @@ public static class Program
 
     // --- the app -------------------------------------------------------------------------------------------
 
-    private static void RunApp(string name)
+    private static void RunApp(string name, string? scene = null)
     {
         using var host = new HeadlessHost();
         Game.GameSetup.Configure(host.Runtime);
         host.Start(Game.GameSetup.FirstScene);
         host.StepUntil(() => Dispatcher.isLoaded && SceneManager.ActiveScene.Name == Game.Scenes.Hall, 2000);
+        if (scene != null)
+        {
+            SceneManager.LoadScene(scene);
+            host.StepUntil(() => SceneManager.ActiveScene.Name == scene, 100);
+        }
         host.RunSeconds(3);
         Harness.Measure(name, host);
     }

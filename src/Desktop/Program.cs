@@ -24,6 +24,13 @@ public static class Program
                 Console.Error.WriteLine("snakes: " + e.Message);
                 return 64;
             }
+            // A scene asked for by name must be one the game registers; refused with their list.
+            int sceneAt = Array.IndexOf(args, "--scene");
+            if (sceneAt >= 0 && sceneAt + 1 < args.Length && Array.IndexOf(Game.Scenes.Names, args[sceneAt + 1]) < 0)
+            {
+                Console.Error.WriteLine($"snakes: --scene: unknown scene '{args[sceneAt + 1]}'; the scenes are {string.Join(", ", Game.Scenes.Names)}");
+                return 64;
+            }
             if (args.Contains("--help") || args.Contains("-h"))
                 Console.WriteLine("Game options:\n  --arena MODE            open an arena match in mode 0-4 after the boot\n  --dev-keys              turn on the development keys\n");
             return DesktopHost.Run(args, runtime =>

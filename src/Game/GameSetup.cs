@@ -24,5 +24,6 @@ public static class GameSetup
     public static int[] Codepoints() => Game.Media.GlyphSet.CollectCodepoints(
         QuillmereZP.NicknameGenerator.SimplifiedChineseNames,
         QuillmereZP.NicknameGenerator.TraditionalChineseNames,
-        QuillmereZP.NicknameGenerator.EnglishNames);
+        QuillmereZP.NicknameGenerator.EnglishNames,
+        string.Concat(Termivox.ConsoleTexts.Logged));
 }

@@ -14,12 +14,24 @@ public enum LogLevel
     None = 5,
 }
 
-/// <summary>One delivered log line.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, string? StackTrace, int ThreadId);
+/// <summary>
+/// One delivered log line. <see cref="Context"/> is the scene object the line is about, when the caller named
+/// one; <see cref="ContextPath"/> is its hierarchy path taken when the line was logged ("Root/Panel/Label"),
+/// so a subscriber on another thread never walks the live hierarchy.
+/// </summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, string? StackTrace, int ThreadId)
+{
+    public SceneObject? Context { get; init; }
+    public string? ContextPath { get; init; }
+
+    /// <summary>The line as printed: the message, then the context object's path in brackets when there is one.</summary>
+    public string Line => ContextPath == null ? Message : $"{Message} [at {ContextPath}]";
+}
 
 /// <summary>
 /// The engine's log. Any thread may log; subscribers are called on the logging thread, so a subscriber
-/// that feeds the main thread must hand the line over itself. Without a subscriber lines go to stderr.
+/// that feeds the main thread must hand the line over itself. Lines also go to stderr whether anyone
+/// subscribes or not: an in-game viewer of the log must not silence what the desktop prints.
 /// </summary>
 public static class Log
 {
@@ -29,7 +41,7 @@ public static class Log
     /// <summary>Lowest level delivered. Defaults to <see cref="LogLevel.Info"/>.</summary>
     public static LogLevel Level { get; set; } = LogLevel.Info;
 
-    /// <summary>When true and nobody subscribed, lines are written to stderr.</summary>
+    /// <summary>When true, every delivered line is also written to stderr.</summary>
     public static bool WriteToConsole { get; set; } = true;
 
     public static bool IsEnabled(LogLevel level) => level >= Level && level != LogLevel.None;
@@ -107,17 +119,35 @@ public static class Log
         Exception(exception, context.ToStringAndClear());
     }
 
+    /// <summary>An error about one scene object: the printed line names the object's hierarchy path.</summary>
+    public static void Error(string message, SceneObject? context) => Write(LogLevel.Error, message, null, context);
+
+    /// <summary>A warning about one scene object: the printed line names the object's hierarchy path.</summary>
+    public static void Warning(string message, SceneObject? context) => Write(LogLevel.Warning, message, null, context);
+
+    /// <summary>The hierarchy path of an object, root first, names joined by "/".</summary>
+    public static string PathOf(SceneObject obj)
+    {
+        var parts = new List<string>();
+        for (var o = obj; o != null; o = o.Parent) parts.Add(o.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+
     /// <summary>Writes a line at the given level (the general form behind the helpers above).</summary>
-    public static void Write(LogLevel level, string message, string? stackTrace)
+    public static void Write(LogLevel level, string message, string? stackTrace) => Write(level, message, stackTrace, null);
+
+    /// <summary>Writes a line at the given level about an optional scene object.</summary>
+    public static void Write(LogLevel level, string message, string? stackTrace, SceneObject? context)
     {
         if (!IsEnabled(level)) return;
         var subs = Volatile.Read(ref subscribers);
-        var entry = new LogEntry(level, message ?? string.Empty, stackTrace ?? (level >= LogLevel.Error ? CurrentStack() : null), Environment.CurrentManagedThreadId);
-        if (subs.Length == 0)
+        var entry = new LogEntry(level, message ?? string.Empty, stackTrace ?? (level >= LogLevel.Error ? CurrentStack() : null), Environment.CurrentManagedThreadId)
         {
-            if (WriteToConsole) Console.Error.WriteLine($"[{level}] {entry.Message}");
-            return;
-        }
+            Context = context,
+            ContextPath = context == null ? null : PathOf(context),
+        };
+        if (WriteToConsole) Console.Error.WriteLine($"[{level}] {entry.Line}");
         foreach (var s in subs)
         {
             // A broken subscriber must not fail the code that logs (on any thread) nor starve the others.

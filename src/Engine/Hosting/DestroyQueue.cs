@@ -46,6 +46,17 @@ internal sealed class DestroyQueue
         components.Add(c);
     }
 
+    /// <summary>
+    /// Removes a component at once: its disabled call (when live) and its destroyed call (when created) run now,
+    /// its routines and delayed calls stop, and it leaves its object's component list, so that from this call on
+    /// no lookup and no lifecycle call sees it. Its object stays. A component already gone is left alone.
+    /// </summary>
+    public void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed || c.Object == null) return;
+        FinalizeComponent(c);
+    }
+
     /// <summary>Destroys at once whatever was marked (the end-of-frame step; also used by scene loads and quit).</summary>
     public void Flush()
     {

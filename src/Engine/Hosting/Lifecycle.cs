@@ -229,11 +229,17 @@ internal sealed class Lifecycle
 
     public void NotifyParentChanged(SceneObject obj) => NotifyParent(obj, changed: true);
 
+    /// <summary>
+    /// The parent-change calls go to the live components of the moved object and of every object below it
+    /// (depth first, the moved object first): a component anywhere in the subtree may depend on what lies above it.
+    /// </summary>
     private static void NotifyParent(SceneObject obj, bool changed)
     {
-        if (obj.ComponentList.Count == 0) return;
+        var subtree = ScratchList<SceneObject>.Rent();
+        obj.CollectSubtree(subtree);
         var list = ScratchList<Component>.Rent();
-        list.AddRange(obj.ComponentList);
+        foreach (var o in subtree) list.AddRange(o.ComponentList);
+        ScratchList<SceneObject>.Return(subtree);
         foreach (var c in list)
         {
             if (!c.Live) continue;

@@ -58,9 +58,16 @@ public sealed class InputSystem : IEngineSystem
         TypedText = raw.TypedText.Count == 0 ? "" : new string(raw.TypedText.ToArray());
     }
 
-    public bool Key(KeyCode key) => keys.Contains(key);
-    public bool KeyDown(KeyCode key) => keys.Contains(key) && !lastKeys.Contains(key);
-    public bool KeyUp(KeyCode key) => !keys.Contains(key) && lastKeys.Contains(key);
+    /// <summary>
+    /// The text field that has the keyboard focus, or null. While a field types, the keyboard's keys read as
+    /// not held here (the pad still counts), so typing a word never steers or starts anything beneath it;
+    /// the field and the interface read their keys from the raw input.
+    /// </summary>
+    public object? KeyboardOwner { get; set; }
+
+    public bool Key(KeyCode key) => KeyboardOwner == null && keys.Contains(key);
+    public bool KeyDown(KeyCode key) => KeyboardOwner == null && keys.Contains(key) && !lastKeys.Contains(key);
+    public bool KeyUp(KeyCode key) => KeyboardOwner == null && !keys.Contains(key) && lastKeys.Contains(key);
 
     public bool Pad(int gameButton) => pad.Contains(PadButtons.ToPad(gameButton));
     public bool PadDown(int gameButton) => InFirstOnly(PadButtons.ToPad(gameButton), pad, lastPad);
@@ -91,7 +98,7 @@ public sealed class InputSystem : IEngineSystem
         }
     }
 
-    private float KeyAxis(KeyCode a, KeyCode b) => keys.Contains(a) || keys.Contains(b) ? 1f : 0f;
+    private float KeyAxis(KeyCode a, KeyCode b) => KeyboardOwner == null && (keys.Contains(a) || keys.Contains(b)) ? 1f : 0f;
 
     private static float Combine(float stick, float keyboard)
     {

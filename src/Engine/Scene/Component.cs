@@ -96,7 +96,9 @@ public abstract class Component
     protected internal virtual void OnContact(Collider other) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+    /// <summary>Its object, or an object above it, is about to get a new parent (live components only).</summary>
     protected internal virtual void OnParentChanging() { }
+    /// <summary>Its object, or an object above it, has a new parent (live components only).</summary>
     protected internal virtual void OnParentChanged() { }
     protected internal virtual void OnFocusChanged(bool hasFocus) { }
     protected internal virtual void OnQuitting() { }
@@ -154,6 +156,17 @@ public abstract class Component
 
     /// <summary>True when the reference is set and the object behind it is still alive.</summary>
     public static bool Alive(Component? c) => c != null && c.IsAlive;
+
+    /// <summary>
+    /// Removes the component at once, not at the end of the frame: when this returns its disabled and destroyed
+    /// calls have run and <see cref="SceneObject.GetComponent{T}"/> no longer finds it. Objects are never removed
+    /// at once; destroy them with <see cref="SceneObject.Destroy"/>.
+    /// </summary>
+    public static void DestroyImmediate(Component? component)
+    {
+        if (component?.owner == null) return;
+        component.owner.Runtime.Destroys.DestroyComponentNow(component);
+    }
 
     /// <summary>Destroys the component at the end of the frame (or after a delay in game time).</summary>
     public static void Destroy(Component? component, float delay = 0f)

@@ -379,19 +379,26 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Calls a public or private parameterless method of that name on every live component of this object.</summary>
-    public void CallOnComponents(string methodName)
+    /// <summary>
+    /// The named-message call: calls a public or private parameterless instance method of that name on every
+    /// live component of this object (enabled, on an active object; disabled components and inactive objects
+    /// do not take it). Returns how many components had such a method.
+    /// </summary>
+    public int CallOnComponents(string methodName)
     {
+        int taken = 0;
         foreach (var c in components.ToArray())
         {
             if (!c.IsActiveAndEnabled) continue;
             foreach (var m in MemberRegistry.For(c.GetType()).AnyMethods(methodName))
             {
                 if (m.IsStatic || m.GetParameters().Length != 0) continue;
+                taken++;
                 Lifecycle.Guard(() => m.Invoke(c, null), c, methodName);
                 break;
             }
         }
+        return taken;
     }
 
     // --- persistence and destruction -----------------------------------------------------------------------

@@ -77,6 +77,7 @@ public class InputField : Selectable
         {
             focused = true;
             caret = text.Length;
+            CaptureKeyboard(true);
         }
         Select();
         UpdateView();
@@ -87,6 +88,7 @@ public class InputField : Selectable
     {
         if (!focused) return;
         focused = false;
+        CaptureKeyboard(false);
         UpdateView();
         OnEndEdit.Invoke(text);
     }
@@ -162,12 +164,22 @@ public class InputField : Selectable
         {
             OnSubmit.Invoke(text);
             focused = false;
+            CaptureKeyboard(false);
             UpdateView();
             OnEndEdit.Invoke(text);
             if (IsSelected) SelectionState.SetCurrent(null);
             return;
         }
         UpdateCaretBlink();
+    }
+
+    /// <summary>Keeps the game's keys quiet while this field types (see <see cref="InputSystem.KeyboardOwner"/>).</summary>
+    private void CaptureKeyboard(bool on)
+    {
+        var input = Object.Runtime.GetSystem<InputSystem>();
+        if (input == null) return;
+        if (on) input.KeyboardOwner = this;
+        else if (ReferenceEquals(input.KeyboardOwner, this)) input.KeyboardOwner = null;
     }
 
     private void UpdateCaretBlink()

@@ -188,6 +188,8 @@ public static class RichText
             case "blue": c = Color.Blue; return true;
             case "yellow": c = Color.Yellow; return true;
             case "grey": case "gray": c = Color.Grey; return true;
+            case "cyan": c = new Color(0f, 1f, 1f, 1f); return true;
+            case "magenta": c = new Color(1f, 0f, 1f, 1f); return true;
             default: c = default; return false;
         }
     }

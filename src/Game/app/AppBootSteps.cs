@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace Game;
@@ -14,18 +13,19 @@ public sealed class AppBootSteps : BootSteps
     [StartupHook]
     public static void Start() => Dispatcher.Initialize(new AppBootSteps());
 
-    /// <summary>Step 1: the debug console.</summary>
-    public override void InitializeConsole() { }
+    /// <summary>Step 1: the debug console, with its template.</summary>
+    public override void InitializeConsole()
+    {
+        Termivox.TerminalTemplate.Register();
+        Termivox.Terminal.Initialize();
+    }
 
     /// <summary>
     /// Step 1: the global view model, which also switches the main thread to the invariant culture for every
-    /// number and date format from here on.
+    /// number and date format from here on, reads every scene loaded from now on (the boot scene included) and
+    /// registers the built-ins and the app's classes.
     /// </summary>
-    public override void InitializeViewModel()
-    {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-    }
+    public override void InitializeViewModel() => Mvvm.ViewModel.Initialize();
 
     /// <summary>Step 1: starts the resource manager's initialisation on the driver's object.</summary>
     public override void StartResourceManager(Component host) => host.StartRoutine(ResourceManager.Instance.Initialize(null));
@@ -57,12 +57,15 @@ public sealed class AppBootSteps : BootSteps
     public override void InitializeVibration() => VibrateManager.Initialize();
 
     /// <summary>Step 8: the frame counter, started only in verbose mode.</summary>
-    public override void InitializeFrameCounter() { }
+    public override void InitializeFrameCounter() => FPSCounter.Initialize();
 
     /// <summary>Step 9: sets the music and sound volumes at once.</summary>
     public override void SetVolume(float music, float sound) => Vorlik.Toolkits.AudioManager.Instance!.SetVolume(true, music, sound, 0f);
 
     /// <summary>Step 10: opens the loading panel for the menu scene, whose callback opens the home screen.</summary>
     public override void OpenMenus() => Scenes.OpenMenus();
+
+    /// <summary>Writes a line to the debug console as a shell message.</summary>
+    public override void ConsoleLog(string text) => Termivox.Terminal.Log(text);
 
 }

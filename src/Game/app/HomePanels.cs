@@ -234,6 +234,7 @@ public class HomePanel : PanelBase
     public void FocusButton() => Log.Info("FocusButton");
 
     /// <summary>The console's "show": the showcase of the last shown skin.</summary>
+    [Termivox.RegisterCommand(Help = "Shows the skin showcase")]
     public static void CommandShow() => UIManager.Instance?.OpenWindow(WindowDataInfo.ShowPanel, null, []);
 }
 

@@ -30,6 +30,7 @@ public static class MenuTemplates
         Add(WindowDataInfo.GameOverPanel, BuildGameOver);
         Add(WindowDataInfo.ClassicIngamePanel, BuildClassicIngame);
         Add(WindowDataInfo.ClassicGameResultPanel, BuildClassicResult);
+        Add(WindowDataInfo.DebugPanel, DebugPanel.BuildTemplate);
     }
 
     private static void Add(PanelModule module, Action<SceneObject> build) => Engine.Resources.Store.RegisterInterfaceTemplate(module.Path, build);

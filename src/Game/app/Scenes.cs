@@ -19,12 +19,17 @@ public static class Scenes
     /// <summary>The classic grid game.</summary>
     public const string ClassicGame = "ClassicGame";
 
+    /// <summary>Every scene the app registers, for the command-line option that opens one.</summary>
+    public static readonly string[] Names = [Boot, Hall, Game, ClassicGame, Mvvm.BindingDemo.SceneName, .. QuillmereZP.ArenaMenuScenes.Names];
+
     public static void Register(EngineRuntime runtime)
     {
         runtime.RegisterScene(Boot, BuildBoot);
         runtime.RegisterScene(Hall, BuildHall);
+        runtime.RegisterScene(Mvvm.BindingDemo.SceneName, Mvvm.BindingDemo.Build);
         runtime.RegisterScene(Quillmere.Snake.Demo.ClassicGameScene.Name, Quillmere.Snake.Demo.ClassicGameScene.Build);
         runtime.RegisterScene(QuillmereZP.GameScene.Name, QuillmereZP.GameScene.Build);
+        QuillmereZP.ArenaMenuScenes.Register(runtime);
         MenuTemplates.Register();
         ArtWarmup.Start();
     }
@@ -55,12 +60,13 @@ public static class Scenes
     public static void OpenMenus()
     {
         string scene = MenuSceneOr(Hall);
+        var manager = UIManager.Instance!;
         if (scene != Hall)
         {
-            SceneManager.LoadScene(scene);
+            // A scene asked for on the command line comes up through the loading panel, with no home screen.
+            manager.OpenWindow(WindowDataInfo.LoadingPanel, null, [scene]);
             return;
         }
-        var manager = UIManager.Instance!;
         manager.OpenWindow(WindowDataInfo.LoadingPanel, () => manager.OpenWindow(WindowDataInfo.HomePanel, null, []), [Hall]);
     }
 

@@ -158,7 +158,7 @@ public static class ArenaHud
         return cover.Object;
     }
 
-    private static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment)
+    internal static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment)
     {
         var t = UIObject.Create<Text>(name, parent);
         t.Value = value;
@@ -169,7 +169,7 @@ public static class ArenaHud
         return t;
     }
 
-    private static void Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static void Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var r = o.Rect()!;
         r.AnchorMin = anchor;

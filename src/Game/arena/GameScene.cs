@@ -201,7 +201,7 @@ public static class GameScene
 
     // ---- feedback -------------------------------------------------------------------------------------
 
-    private static SfxPlayer BuildSfx()
+    internal static SfxPlayer BuildSfx()
     {
         var o = new SceneObject("SfxPlayer");
         var sfx = o.AddComponent<SfxPlayer>();

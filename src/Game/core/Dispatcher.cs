@@ -203,6 +203,7 @@ public class Dispatcher : Component
     public void PreLoadFiles() => Log.Info("PreLoadingFiles");
 
     /// <summary>The console command "verbose": flips the switch, which takes effect at the next start.</summary>
+    [Termivox.RegisterCommand(Help = "Toggles the verbose mode (the frame counter at the next start)")]
     public static void CommandVerbose()
     {
         VerboseMode = !VerboseMode;

@@ -36,6 +36,48 @@ public static class TextKeys
     public const string SkinUnlockNotEnough = "SKIN_UNLOCK_NOT_ENOUGH";
     public const string SkinUnlockSuccess = "SKIN_UNLOCK_SUCCESS";
 
+    // The arena's own scenes (menu, wheel, tutorial, shop)
+    public const string ArenaMenuTitle = "ARENA_MENU_TITLE";
+    public const string ArenaMenuPlay = "ARENA_MENU_PLAY";
+    public const string ArenaMenuWheel = "ARENA_MENU_WHEEL";
+    public const string ArenaMenuShop = "ARENA_MENU_SHOP";
+    public const string ArenaMenuProfile = "ARENA_MENU_PROFILE";
+    public const string ArenaMenuHelp = "ARENA_MENU_HELP";
+    public const string ArenaMenuSettings = "ARENA_MENU_SETTINGS";
+    public const string ArenaMenuBest = "ARENA_MENU_BEST";
+    public const string ArenaMenuModes = "ARENA_MENU_MODES";
+    public const string ArenaMode0 = "ARENA_MODE_0";
+    public const string ArenaMode1 = "ARENA_MODE_1";
+    public const string ArenaMode2 = "ARENA_MODE_2";
+    public const string ArenaMode3 = "ARENA_MODE_3";
+    public const string ArenaMode4 = "ARENA_MODE_4";
+    public const string ArenaSettingsControls = "ARENA_SETTINGS_CONTROLS";
+    public const string ArenaSettingsAbout = "ARENA_SETTINGS_ABOUT";
+    public const string ArenaSettingsControlsText = "ARENA_SETTINGS_CONTROLS_TEXT";
+    /// <summary>"Version {0}": takes 1 argument.</summary>
+    public const string ArenaSettingsVersion = "ARENA_SETTINGS_VERSION";
+    public const string ArenaWheelSpin = "ARENA_WHEEL_SPIN";
+    public const string ArenaWheelPrize = "ARENA_WHEEL_PRIZE";
+    public const string ArenaPrizeUnzoom = "ARENA_PRIZE_UNZOOM";
+    public const string ArenaPrizeMagnet = "ARENA_PRIZE_MAGNET";
+    public const string ArenaPrizeScore = "ARENA_PRIZE_SCORE";
+    public const string ArenaPrizeSpeed = "ARENA_PRIZE_SPEED";
+    public const string ArenaPrizeCoins = "ARENA_PRIZE_COINS";
+    public const string ArenaPrizeNone = "ARENA_PRIZE_NONE";
+    public const string ArenaProfileGames = "ARENA_PROFILE_GAMES";
+    public const string ArenaProfileTime = "ARENA_PROFILE_TIME";
+    public const string ArenaProfileKills = "ARENA_PROFILE_KILLS";
+    public const string ArenaProfileBest = "ARENA_PROFILE_BEST";
+    public const string ArenaProfileFood = "ARENA_PROFILE_FOOD";
+    public const string ArenaHelp1 = "ARENA_HELP_1";
+    public const string ArenaHelp2 = "ARENA_HELP_2";
+    public const string ArenaHelp3 = "ARENA_HELP_3";
+    public const string ArenaHelp4 = "ARENA_HELP_4";
+    public const string ArenaShopTitle = "ARENA_SHOP_TITLE";
+    public const string ArenaShopFood = "ARENA_SHOP_FOOD";
+    public const string ArenaShopFloor = "ARENA_SHOP_FLOOR";
+    public const string ArenaShopBack = "ARENA_SHOP_BACK";
+
     // Arena skin names, in catalogue order (skin id = index of SkinNames)
     public const string CharacterNameVerdalin = "CHARACTER_NAME_VERDALIN";
     public const string CharacterNameEmberfang = "CHARACTER_NAME_EMBERFANG";

@@ -11,6 +11,7 @@ public static partial class Utils
     public static Material matGray => _matGray ??= new Material(Shader.Find("UI/Gray"));
 
     /// <summary>Gives the object's graphic the grey material (true) or its default material (false); nothing without a graphic.</summary>
+    [Mvvm.MvvmAssignment("gray")]
     public static void SetGray(SceneObject? obj, bool value)
     {
         var graphic = obj?.GetComponent<Graphic>();

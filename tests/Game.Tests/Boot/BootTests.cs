@@ -142,7 +142,7 @@ public class BootTests
         Assert.Equal(afterFirst, Prefs.GetInt("Verbose"));
         Dispatcher.CommandVerbose();
         Assert.Equal(afterSecond, Prefs.GetInt("Verbose"));
-        Assert.True(game.Logged("Log Verbose 模式 开"));
+        Assert.Contains(Termivox.Terminal.Items(), i => i.message == "Log Verbose 模式 开" && i.type == Termivox.TerminalLogType.ShellMessage);
     }
 
     [Fact]
