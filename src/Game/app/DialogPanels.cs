@@ -81,11 +81,7 @@ public class PausePanel : PanelBase
         var manager = UIManager.Instance!;
         manager.CloseWindow(WindowDataInfo.IngamePanel);
         manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
-        {
-            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
-            manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        }, [Scenes.Hall]);
+        Scenes.BackToHall(WindowDataInfo.ClassicIngamePanel);
         Close(0f);
     }
 }

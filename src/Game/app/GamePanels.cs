@@ -73,6 +73,14 @@ public abstract class ResultPanel : PanelBase
 {
     [NotCopied] private bool chosen;
 
+    public Button? btnReplay, btnMenu;
+
+    public override void InitPanel()
+    {
+        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
+        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
+    }
+
     public override void OnShow(object[] context) => chosen = false;
 
     protected override void OnEnabled()
@@ -109,13 +117,6 @@ public class GameOverPanel : ResultPanel
     public SceneObject? objNewBest;
     public SceneObject? objBattleRoyale;
     public Text? textBattleRoyaleRank;
-    public Button? btnReplay, btnMenu;
-
-    public override void InitPanel()
-    {
-        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
-        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
-    }
 
     public override void OnShow(object[] context)
     {
@@ -181,12 +182,7 @@ public class GameOverPanel : ResultPanel
     public override void OnClickMenue()
     {
         AudioManager.PlayClick();
-        var manager = UIManager.Instance!;
-        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
-        {
-            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
-            manager.CloseWindow(WindowDataInfo.IngamePanel);
-        }, [Scenes.Hall]);
+        Scenes.BackToHall(WindowDataInfo.IngamePanel);
         Close(0f);
     }
 }
@@ -245,13 +241,6 @@ public class ClassicGameResultPanel : ResultPanel
     public Image? imgIcon;
     public Text? textScore;
     public SceneObject? objNewBest;
-    public Button? btnReplay, btnMenu;
-
-    public override void InitPanel()
-    {
-        btnReplay?.OnClick.AddListener(() => Choose(OnClickRestart));
-        btnMenu?.OnClick.AddListener(() => Choose(OnClickMenue));
-    }
 
     public override void OnShow(object[] context)
     {
@@ -282,11 +271,7 @@ public class ClassicGameResultPanel : ResultPanel
         AudioManager.PlayClick();
         var manager = UIManager.Instance!;
         manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
-        {
-            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
-            manager.CloseWindow(WindowDataInfo.ClassicIngamePanel);
-        }, [Scenes.Hall]);
+        Scenes.BackToHall(WindowDataInfo.ClassicIngamePanel);
         Close(0f);
     }
 }

@@ -88,16 +88,7 @@ public static class PanelKit
     }
 
     /// <summary>Sets a rectangle by one anchor point, a position from it and a size.</summary>
-    public static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = o.Rect()!;
-        r.AnchorMin = anchor;
-        r.AnchorMax = anchor;
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
-        return r;
-    }
+    public static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size) => UiBuild.Place(o, anchor, position, size);
 
     /// <summary>Places a child by the centre of its parent.</summary>
     public static RectTransform Centre(SceneObject o, float x, float y, float w, float h) => Place(o, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
@@ -136,24 +127,12 @@ public static class PanelKit
         return shade;
     }
 
-    public static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = UIObject.Create<Text>(name, parent);
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return t;
-    }
+    public static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiBuild.Label(parent, name, value, size, color, alignment);
 
     /// <summary>A label that shows the text of a key in the current language and follows every change of it.</summary>
-    public static Text Key(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = Label(parent, name, key, size, color, alignment);
-        t.Object.AddComponent<LocalizitionText>().textKey = key;
-        return t;
-    }
+    public static Text Key(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        LocalizedLabel.Create(parent, name, key, size, color, alignment);
 
     /// <summary>A button with a pill background and a localised caption; the panel wires its click when first initialised.</summary>
     public static Button Button(SceneObject parent, string name, string key, float x, float y, float w, float h, Color tint, int fontSize = 20)

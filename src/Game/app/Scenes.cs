@@ -71,6 +71,20 @@ public static class Scenes
     }
 
     /// <summary>
+    /// From a game back to the menus: the loading panel brings up the menu scene, and its callback opens the home
+    /// screen and closes the game's own panel, should it still be open once the scene has changed.
+    /// </summary>
+    public static void BackToHall(PanelModule ingamePanel)
+    {
+        var manager = UIManager.Instance!;
+        manager.OpenWindow(WindowDataInfo.LoadingPanel, () =>
+        {
+            manager.OpenWindow(WindowDataInfo.HomePanel, null, []);
+            manager.CloseWindow(ingamePanel);
+        }, [Hall]);
+    }
+
+    /// <summary>
     /// The scene the host asked to open in place of the menus, else the menu scene. A name the app has not
     /// registered is refused with the list of those it has.
     /// </summary>

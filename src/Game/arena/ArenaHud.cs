@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static UiBuild;
 
 namespace QuillmereZP;
 
@@ -40,8 +41,7 @@ public static class ArenaHud
     /// <summary>A localised title over a value label inside a group; returns the value label.</summary>
     public static Text TitledValue(SceneObject group, string titleKey, string initial)
     {
-        var title = Label(group, "Title", titleKey, 14, Title, TextAnchor.UpperCenter);
-        title.Object.AddComponent<LocalizitionText>().textKey = titleKey;
+        var title = LocalizedLabel.Create(group, "Title", titleKey, 14, Title, TextAnchor.UpperCenter);
         Place(title.Object, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(180f, 20f));
         var value = Label(group, "Value", initial, 24, Value, TextAnchor.MiddleCenter);
         Place(value.Object, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(180f, 30f));
@@ -77,9 +77,8 @@ public static class ArenaHud
         boost.Sprite = SpriteGenerator.Circle(128, new Color(1f, 0.55f, 0.2f, 0.55f));
         Place(boost.Object, new Vector2(1f, 0f), new Vector2(-90f, 90f), new Vector2(104f, 104f));
         boost.Object.AddComponent<SpeedBoostController>();
-        var text = Label(boost.Object, "Label", "HUD_BOOST", 18, Value, TextAnchor.MiddleCenter);
+        var text = LocalizedLabel.Create(boost.Object, "Label", "HUD_BOOST", 18, Value, TextAnchor.MiddleCenter);
         text.RaycastTarget = false;
-        text.Object.AddComponent<LocalizitionText>().textKey = "HUD_BOOST";
         text.RectTransform.Stretch();
         return controls;
     }
@@ -101,8 +100,7 @@ public static class ArenaHud
         royale.Rect()!.Stretch();
         panel.battleRoyaleGroup = royale;
         panel.battleRoyaleRankUI = PanelLine(royale, "Place", 80f);
-        var best = Label(root.Object, "NewBest", "RESULT_NEW_BEST", 20, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
-        best.Object.AddComponent<LocalizitionText>().textKey = "RESULT_NEW_BEST";
+        var best = LocalizedLabel.Create(root.Object, "NewBest", "RESULT_NEW_BEST", 20, new Color(1f, 0.85f, 0.3f), TextAnchor.MiddleCenter);
         Place(best.Object, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(380f, 30f));
         panel.newBestUI = best.Object;
         panel.currentLevelUI = PanelLine(root.Object, "Level", 20f);
@@ -134,8 +132,7 @@ public static class ArenaHud
         Place(image.Object, new Vector2(0.5f, 0f), new Vector2(x, 36f), new Vector2(150f, 44f));
         var button = image.Object.AddComponent<Button>();
         button.OnClick.AddListener(click);
-        var text = Label(image.Object, "Label", key, 18, Value, TextAnchor.MiddleCenter);
-        text.Object.AddComponent<LocalizitionText>().textKey = key;
+        var text = LocalizedLabel.Create(image.Object, "Label", key, 18, Value, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();
         return button;
     }
@@ -148,34 +145,12 @@ public static class ArenaHud
         cover.Color = new Color(0.04f, 0.05f, 0.08f, 1f);
         cover.RectTransform.Stretch();
         cover.Object.AddComponent<CanvasGroup>();
-        var text = Label(cover.Object, "Label", "COMMON_LOADING", 26, Title, TextAnchor.MiddleCenter);
-        text.Object.AddComponent<LocalizitionText>().textKey = "COMMON_LOADING";
+        var text = LocalizedLabel.Create(cover.Object, "Label", "COMMON_LOADING", 26, Title, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch();
         var animator = cover.Object.AddComponent<Animator>();
         var states = new AnimatorController("IntroCover");
         states.AddState("HideLoadingPanel", 0.5f).Track("", AnimatedProperty.CanvasGroupAlpha).Key(0f, 1f).Key(0.5f, 0f);
         animator.Controller = states;
         return cover.Object;
-    }
-
-    internal static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment)
-    {
-        var t = UIObject.Create<Text>(name, parent);
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    internal static void Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = o.Rect()!;
-        r.AnchorMin = anchor;
-        r.AnchorMax = anchor;
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
     }
 }

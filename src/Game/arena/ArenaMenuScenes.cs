@@ -67,11 +67,7 @@ public static class ArenaMenuScenes
         return s;
     }
 
-    private static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        ArenaHud.Place(o, anchor, position, size);
-        return o.Rect()!;
-    }
+    private static RectTransform Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size) => UiBuild.Place(o, anchor, position, size);
 
     private static Image Card(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill, Color? edge = null)
     {
@@ -83,15 +79,11 @@ public static class ArenaMenuScenes
     }
 
     private static Text Label(SceneObject parent, string name, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        ArenaHud.Label(parent, name, value, size, color, alignment);
+        UiBuild.Label(parent, name, value, size, color, alignment);
 
     /// <summary>A label whose text is a key of the localisation table.</summary>
-    private static Text Localised(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = Label(parent, name, key, size, color, alignment);
-        t.Object.AddComponent<LocalizitionText>().textKey = key;
-        return t;
-    }
+    private static Text Localised(SceneObject parent, string name, string key, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        LocalizedLabel.Create(parent, name, key, size, color, alignment);
 
     private static Button TextButton(SceneObject parent, string name, string key, Vector2 anchor, Vector2 position, Vector2 size, Color fill, Action click, int fontSize = 20)
     {

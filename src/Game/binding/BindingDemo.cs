@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static UiBuild;
 
 namespace Mvvm;
 
@@ -79,16 +80,6 @@ public static class BindingDemo
         t.Alignment = TextAnchor.MiddleCenter;
         Place(t.Object, new Vector2(0.5f, 0.5f), position, box);
         return t;
-    }
-
-    private static void Place(SceneObject o, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = o.Rect()!;
-        r.AnchorMin = anchor;
-        r.AnchorMax = anchor;
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
     }
 }
 
