@@ -18,7 +18,13 @@ public static class ArenaBench
     public const double FrameTime = 1.0 / 64.0;
 
     public sealed record Result(string Name, int Frames, double MeanUs, double P99Us, double WorstUs, int QuietFrames,
-        double QuietBytesPerFrame, long QuietBytesTotal, double QuietMeanUs, double Snakes, double Segments, int SnakesAtEnd);
+        double QuietBytesPerFrame, long QuietBytesTotal, double QuietMeanUs, double Snakes, double Segments, int SnakesAtEnd,
+        string Held = "");
+
+    /// <summary>What a match holds at one moment: foods (ghost foods among them), segments, waiting routines and calls.</summary>
+    private static string Holding(HeadlessHost host) =>
+        $"{host.Runtime.Live<FoodController>().Count} foods ({FoodSpawner.instance?.GetGhostFoodsInScene() ?? 0} ghost), " +
+        $"{host.Runtime.Live<BodypartController>().Count} segments, {host.Runtime.Scheduler.WaitingCount} waits";
 
     public static Result Run(string name, int mode, int bots, bool scaledField, double warmSeconds, double seconds)
     {
@@ -72,6 +78,7 @@ public static class ArenaBench
 
     private static Result Measure(string name, HeadlessHost host, int frames)
     {
+        string heldBefore = Holding(host);
         var times = new double[frames];
         long quietBytes = 0;
         double quietTime = 0;
@@ -107,14 +114,15 @@ public static class ArenaBench
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new Result(name, frames, times.Average(), sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(0.99 * sorted.Length) - 1)],
-            sorted[^1], quiet, quiet == 0 ? 0 : quietBytes / (double)quiet, quietBytes, quiet == 0 ? 0 : quietTime / quiet, snakes / frames, segments / frames, host.Runtime.Live<Snake>().Count);
+            sorted[^1], quiet, quiet == 0 ? 0 : quietBytes / (double)quiet, quietBytes, quiet == 0 ? 0 : quietTime / quiet, snakes / frames, segments / frames, host.Runtime.Live<Snake>().Count,
+            $"held at the start of the window {heldBefore}; at its end {Holding(host)}");
     }
 
     public static void Print(Result r) =>
         Console.WriteLine($"{r.Name}: mean {r.MeanUs:F0} us, p99 {r.P99Us:F0} us, worst {r.WorstUs:F0} us over {r.Frames} frames; " +
                           $"{r.QuietBytesPerFrame:F1} bytes/frame and {r.QuietMeanUs:F0} us mean over {r.QuietFrames} frames that create nothing ({r.QuietBytesTotal} bytes); " +
                           $"{r.Snakes:F0} snakes and {r.Segments:F0} segments on average ({r.SnakesAtEnd} snakes at the end); " +
-                          $"{r.MeanUs / Math.Max(1, r.Snakes):F1} us per snake ({r.QuietMeanUs / Math.Max(1, r.Snakes):F1} in frames that create nothing)");
+                          $"{r.MeanUs / Math.Max(1, r.Snakes):F1} us per snake ({r.QuietMeanUs / Math.Max(1, r.Snakes):F1} in frames that create nothing); {r.Held}");
 
     /// <summary>Bytes allocated per created segment, ghost food and bot, each made many times in a running match.</summary>
     public static void CreationCosts()
@@ -196,6 +204,17 @@ public static class ArenaBench
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 60;
         var counts = args.Skip(1).Select(int.Parse).Where(c => c > 0).ToArray();
         if (counts.Length == 0) counts = [160, 320];
+        // ARENA_CASE=mode,bots[,scaled]: the warm-up match, then that one run (to look at one crowd closely).
+        if (Environment.GetEnvironmentVariable("ARENA_CASE") is { Length: > 0 } one)
+        {
+            var part = one.Split(',');
+            int m = int.Parse(part[0]), n = int.Parse(part[1]);
+            bool scaled = part.Length > 2 && part[2] == "scaled";
+            Log.Level = LogLevel.Warning;
+            Run("warm-up", 1, 80, false, 20, 10);
+            Print(Run($"mode {m}, {n} bots{(scaled ? ", scaled field" : "")}", m, n, scaled, m == 1 ? 30 : 0, seconds));
+            return;
+        }
         if (Environment.GetEnvironmentVariable("ARENA_QUICK") == "1")
         {
             Run("warm-up", 1, 80, false, 20, 10);
@@ -207,6 +226,7 @@ public static class ArenaBench
         Run("warm-up", 1, 80, false, 20, 10);
         Print(Run("mode 1 (endless), 80 bots", 1, 80, false, 30, seconds));
         Print(Run("mode 4 (elimination), 80 bots", 4, 80, false, 0, seconds));
+        if (Environment.GetEnvironmentVariable("ARENA_ONLY80") == "1") return;
         foreach (int n in counts)
         {
             foreach (int mode in new[] { 1, 4 })

@@ -11,6 +11,7 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        StartJitProfile();
         try
         {
             int? arena;
@@ -33,6 +34,8 @@ public static class Program
             }
             if (args.Contains("--help") || args.Contains("-h"))
                 Console.WriteLine("Game options:\n  --arena MODE            open an arena match in mode 0-4 after the boot\n  --dev-keys              turn on the development keys\n");
+            // The generated pictures take the longest part of the start; they paint while the window opens.
+            Game.GameSetup.StartWarmup();
             return DesktopHost.Run(args, runtime =>
             {
                 if (devKeys) runtime.Services.DevelopmentKeys = true;
@@ -45,6 +48,30 @@ public static class Program
             Console.Error.WriteLine($"snakes: fatal error: {e.GetType().Name}: {e.Message}");
             Console.Error.WriteLine(e);
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// Multi-core compilation of the start-up: the methods the last run compiled while starting are compiled
+    /// again on worker threads ahead of the main thread, from a profile in the user's cache folder
+    /// ($XDG_CACHE_HOME/snakes, ~/.cache/snakes by default) that every run rewrites. Without a writable folder
+    /// the game starts as it would without the profile.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".cache");
+            string folder = Path.Combine(root, "snakes");
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

@@ -8,6 +8,12 @@ public static class GameSetup
     /// <summary>The scene the engine loads first.</summary>
     public const string FirstScene = Scenes.Boot;
 
+    /// <summary>
+    /// Starts painting the generated pictures on worker threads; a host may call it before it opens its window,
+    /// so the painting overlaps the window's start. <see cref="Configure"/> starts it too when no host did.
+    /// </summary>
+    public static void StartWarmup() => ArtWarmup.Start();
+
     /// <summary>Registers the scenes and the start-up hooks; call before <see cref="EngineRuntime.Start"/>.</summary>
     public static void Configure(EngineRuntime runtime)
     {

@@ -288,3 +288,70 @@ public class CustomWaitTests
         seen.Add(Time.FrameCount);
     }
 }
+
+public class RoutineReuseTests
+{
+    private sealed class Host : Component { }
+
+    /// <summary>Counts its resumes; one next-frame wait, then it ends. Reusable by <see cref="Begin"/>.</summary>
+    private sealed class OneFrame : IEnumerator
+    {
+        public int Runs, Step;
+        public OneFrame Begin() { Step = 0; return this; }
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (Step++ == 0) return true;
+            Runs++;
+            return false;
+        }
+        public void Reset() => Step = 0;
+    }
+
+    public enum Earlier { Reserved, RanOut, StillRunning, Stopped, OtherHost }
+
+    [Theory]
+    [InlineData(Earlier.Reserved, true)]
+    [InlineData(Earlier.RanOut, true)]
+    [InlineData(Earlier.StillRunning, false)]
+    [InlineData(Earlier.Stopped, false)]
+    [InlineData(Earlier.OtherHost, false)]
+    public void A_handle_runs_a_new_routine_only_when_its_own_last_one_ran_out(Earlier earlier, bool reused)
+    {
+        using var host = Hosts.Started();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var other = new SceneObject("o").AddComponent<Host>();
+        var first = new OneFrame();
+        Routine handle = earlier switch
+        {
+            Earlier.Reserved => h.ReserveRoutine(),
+            Earlier.OtherHost => other.StartRoutine(first.Begin()),
+            _ => h.StartRoutine(first.Begin()),
+        };
+        if (earlier is Earlier.RanOut or Earlier.OtherHost) host.Step(2);
+        if (earlier == Earlier.Stopped) h.StopRoutine(handle);
+
+        var second = new OneFrame();
+        var started = h.StartRoutine(second.Begin(), handle);
+        Assert.Equal(reused, ReferenceEquals(started, handle));
+        host.Step(2);
+        // Whatever the handle, the new routine runs once, and the earlier one ran its own course.
+        Assert.Equal(1, second.Runs);
+        Assert.True(started.IsDone && !started.WasStopped);
+        Assert.Equal(earlier is Earlier.Reserved or Earlier.Stopped ? 0 : 1, first.Runs);
+    }
+
+    [Fact]
+    public void Restarting_a_reserved_handle_allocates_nothing()
+    {
+        using var host = Hosts.Started();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var run = new OneFrame();
+        var handle = h.ReserveRoutine();
+        for (int i = 0; i < 4; i++) { handle = h.StartRoutine(run.Begin(), handle); host.Step(2); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { handle = h.StartRoutine(run.Begin(), handle); host.Step(2); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(24, run.Runs);
+    }
+}

@@ -32,11 +32,15 @@ public sealed class SpriteLibrary
 
     private sealed record Pending(string Name, int Width, int Height, byte[] Pixels, Vector2 Pivot, float PixelsPerUnit, Vector4 Border);
 
+    private readonly string pageName;
+
     /// <param name="standard">Start with the engine's standard sprites.</param>
     /// <param name="maxAtlasSize">Largest atlas side in pixels.</param>
-    public SpriteLibrary(bool standard = true, int maxAtlasSize = 2048)
+    /// <param name="pageName">Name of the atlas pages' textures, numbered ("atlas-0", "atlas-1"...).</param>
+    public SpriteLibrary(bool standard = true, int maxAtlasSize = 2048, string pageName = "atlas")
     {
         MaxAtlasSize = maxAtlasSize;
+        this.pageName = pageName;
         if (standard) StandardSprites.AddTo(this);
     }
 
@@ -58,11 +62,20 @@ public sealed class SpriteLibrary
     public void Add(string name, int width, int height, Action<PixelCanvas> paint, Vector2? pivot = null, float? pixelsPerUnit = null, Vector4 border = default)
     {
         CheckNew(name);
-        if (width + 2 * Padding > MaxAtlasSize || height + 2 * Padding > MaxAtlasSize)
-            throw new ArgumentException($"Sprite '{name}' ({width}x{height}) does not fit an atlas of {MaxAtlasSize} pixels.", nameof(width));
+        CheckFits(name, width, height);
         var canvas = new PixelCanvas(width, height);
         paint(canvas);
-        pending.Add(new Pending(name, width, height, canvas.ToRgba(), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit ?? Math.Max(width, height), border));
+        Add(name, width, height, canvas.ToRgba(), pivot, pixelsPerUnit, border);
+    }
+
+    /// <summary>Puts a sprite painted elsewhere (RGBA bytes, straight alpha, rows from the top) in the next atlas page.</summary>
+    /// <exception cref="ArgumentException">The name is taken, the sprite is larger than an atlas page, or the pixels are not width × height × 4 bytes.</exception>
+    public void Add(string name, int width, int height, byte[] rgba, Vector2? pivot = null, float? pixelsPerUnit = null, Vector4 border = default)
+    {
+        CheckNew(name);
+        CheckFits(name, width, height);
+        CheckPixels(width, height, rgba);
+        pending.Add(new Pending(name, width, height, rgba, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit ?? Math.Max(width, height), border));
         pendingNames.Add(name);
     }
 
@@ -138,7 +151,7 @@ public sealed class SpriteLibrary
             var (x, y) = positions[i - start];
             Blit(page, w, h, p, x, y);
         }
-        var texture = new SpriteTexture(w, h, page, "atlas-" + atlases.Count);
+        var texture = new SpriteTexture(w, h, page, pageName + "-" + atlases.Count);
         atlases.Add(texture);
         for (int i = start; i < end; i++)
         {
@@ -172,6 +185,19 @@ public sealed class SpriteLibrary
                 page[t + 3] = p.Pixels[s + 3];
             }
         }
+    }
+
+    private void CheckFits(string name, int width, int height)
+    {
+        if (width + 2 * Padding > MaxAtlasSize || height + 2 * Padding > MaxAtlasSize)
+            throw new ArgumentException($"Sprite '{name}' ({width}x{height}) does not fit an atlas of {MaxAtlasSize} pixels.", nameof(width));
+    }
+
+    private static void CheckPixels(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs a positive size");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA pixels, got {rgba.Length}.", nameof(rgba));
     }
 
     private void CheckNew(string name)

@@ -16,6 +16,11 @@ public sealed class Routine
     /// <summary>Where the routine sits in its host's list (-1 when not there), so leaving it costs no search.</summary>
     internal int HostIndex = -1;
     internal long NotBeforeFrame;
+    /// <summary>
+    /// Ended inside its own resume (it ran out, or failed), so no wait list still holds it: only such a handle
+    /// may run another routine. A stopped one may still sit in a next-frame or condition list until that is visited.
+    /// </summary>
+    internal bool EndedInResume;
 
     internal Routine(Component host, IEnumerator iterator)
     {

@@ -53,15 +53,27 @@ public sealed class Scheduler
 
     // --- routines ------------------------------------------------------------------------------------------
 
-    internal Routine Start(Component host, IEnumerator iterator)
+    internal Routine Start(Component host, IEnumerator iterator, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(iterator);
-        var r = new Routine(host, iterator);
+        Routine r;
+        if (reuse != null && reuse.Host == host && reuse.IsDone && reuse.EndedInResume && reuse.Waiters == null)
+        {
+            // Its token moved on when it ended, so queue entries of its last run stay stale.
+            r = reuse;
+            r.Iterator = iterator;
+            r.IsDone = false;
+            r.WasStopped = false;
+            r.EndedInResume = false;
+        }
+        else r = new Routine(host, iterator);
         if (!host.IsAlive || !host.Object.ActiveInHierarchy)
         {
             Log.Warning($"Routine couldn't be started because '{host.Object?.Name}' is inactive or destroyed.");
             r.IsDone = true;
             r.WasStopped = true;
+            r.Iterator = null;
+            r.EndedInResume = true;
             return r;
         }
         var hosted = host.HostedRoutines ??= new List<Routine>();
@@ -69,6 +81,14 @@ public sealed class Scheduler
         hosted.Add(r);
         Resume(r);
         return r;
+    }
+
+    internal Routine Reserve(Component host)
+    {
+        // One slot more in the host's list, so that starting in it later does not grow the list either.
+        var hosted = host.HostedRoutines ??= new List<Routine>();
+        hosted.Capacity = Math.Max(hosted.Capacity, hosted.Count + (++host.ReservedRoutines));
+        return new Routine(host, null!) { IsDone = true, EndedInResume = true };
     }
 
     internal void Stop(Routine r)
@@ -141,11 +161,13 @@ public sealed class Scheduler
             catch (Exception e)
             {
                 Log.Exception(e, $"Routine on '{r.Host.Object?.Name}' ({r.Host.GetType().Name}) failed");
+                r.EndedInResume = !r.IsDone;
                 Finish(r);
                 return;
             }
             if (!moved || r.IsDone)
             {
+                r.EndedInResume = !r.IsDone;
                 Finish(r);
                 return;
             }

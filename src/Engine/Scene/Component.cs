@@ -41,6 +41,7 @@ public abstract class Component
     [NotCopied] internal int ExecOrder;
     [NotCopied] internal long CreatedSeq;
     [NotCopied] internal List<Routine>? HostedRoutines;
+    [NotCopied] internal int ReservedRoutines;
     [NotCopied] internal List<DelayedCall>? DelayedCalls;
 
     public SceneObject Object => owner;
@@ -113,6 +114,20 @@ public abstract class Component
 
     /// <summary>Starts a routine hosted by this component. It runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scheduler.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, running it in <paramref name="reuse"/>
+    /// (a handle this component got from an earlier start and keeps for itself) when that one has ended by
+    /// itself, so work that starts the same routine again and again allocates no handle. Otherwise, and
+    /// always for a handle that was stopped or belongs to another host, a new handle is made.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scheduler.Start(this, routine, reuse);
+
+    /// <summary>
+    /// A handle that has run nothing yet, for <see cref="StartRoutine(IEnumerator, Routine?)"/> to run routines
+    /// in later: made when the component is, so the first start allocates nothing either.
+    /// </summary>
+    public Routine ReserveRoutine() => Scheduler.Reserve(this);
 
     public void StopRoutine(Routine? routine)
     {

@@ -455,7 +455,7 @@ public sealed class Text : Graphic
             }
             if (segFirst >= 0) AddSegment(c, plain, pieces, segFirst, segLastSolid, segX, y);
             c.LineStarts.Add((lineX, y, lineStart, lineEnd - lineStart));
-            c.LineTexts.Add(lineStart == 0 && lineEnd == plain.Length ? plain : plain[lineStart..lineEnd]);
+            c.LineTexts.Add(Cut(plain, lineStart, lineEnd));
             y -= lh;
         }
     }
@@ -506,6 +506,28 @@ public sealed class Text : Graphic
         return prev.Start + prev.Length + (prev.BreakAfter ? 1 : 0);
     }
 
+    // Pieces cut from laid-out texts, shared by content: labels that show the same names and words again and
+    // again (a leaderboard's rows, a name with a leading blank) make each piece once, not on every change.
+    private const int CutLimit = 4096;
+    private static readonly Dictionary<string, string> Cuts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> CutsBySpan = Cuts.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    /// <summary>The text from <paramref name="start"/> to <paramref name="end"/>: the whole string itself, or a shared copy of the piece.</summary>
+    private static string Cut(string plain, int start, int end)
+    {
+        if (start == 0 && end == plain.Length) return plain;
+        var span = plain.AsSpan(start, end - start);
+        if (span.Length == 0) return "";
+        lock (Cuts)
+        {
+            if (CutsBySpan.TryGetValue(span, out var known)) return known;
+            if (Cuts.Count >= CutLimit) Cuts.Clear();
+            var made = span.ToString();
+            Cuts.Add(made, made);
+            return made;
+        }
+    }
+
     private static bool SameLook(in Piece a, in Piece b) => a.Size == b.Size && a.Bold == b.Bold && Nullable.Equals(a.Color, b.Color);
 
     private static void AddSegment(LayoutCache c, string plain, List<Piece> pieces, int first, int lastSolid, float x, float y)
@@ -513,7 +535,7 @@ public sealed class Text : Graphic
         var a = pieces[first];
         var b = pieces[lastSolid];
         int start = a.Start, end = b.Start + b.Length;
-        string s = start == 0 && end == plain.Length ? plain : plain[start..end];
+        string s = Cut(plain, start, end);
         c.Items.Add(new Placed(s, new Vector2(x, y), a.Size, a.Color, a.Bold));
     }
 

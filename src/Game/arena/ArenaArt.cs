@@ -42,7 +42,7 @@ public static class ArenaArt
             ("Spark", Spark),
             ("Ring", ThinRing),
         };
-        var atlas = new ArtAtlas("ArenaArt", Cell, painters.Length, 8);
+        var atlas = new ArtAtlas("ArenaArt", Cell);
         foreach (var (name, paint) in painters) atlas.Paint(name, paint, Cell);
         var built = atlas.Build();
         var result = new Dictionary<string, Sprite>(StringComparer.Ordinal);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Drawing;
 using Engine.UI;
 
 namespace QuillmereZP;
@@ -7,43 +8,43 @@ namespace QuillmereZP;
 /// <summary>
 /// The small painter behind the arena's generated pictures: each picture is a function from a point of the
 /// unit square (x right, y up, both -1..1 around the centre) to a colour, sampled 3 × 3 times per pixel so
-/// edges are smooth. Pictures of one kind are painted into the cells of one atlas texture, so that a frame
-/// full of snakes and food draws from few textures.
+/// edges are smooth. Pictures of one kind go into the padded atlas pages of one engine sprite library, so that
+/// a frame full of snakes and food draws from few textures and filtering at a picture's edge never picks up
+/// its neighbour (a seam between segments).
+/// <para>
+/// The pictures are only recorded by <see cref="Paint"/>; <see cref="Build"/> paints them all at once, in bands
+/// of rows spread over every core. A pixel depends on nothing but its own samples, so the picture is the same
+/// whatever the order; this is most of the app's start-up work, and one core alone took over a second.
+/// </para>
 /// </summary>
 internal sealed class ArtAtlas
 {
-    private readonly int cell, columns;
-    private readonly byte[] pixels;
-    private readonly List<(int index, string name, float ppu)> cells = new();
+    private readonly int cell;
+    private readonly List<(string name, Func<float, float, Color> paint, float ppu)> cells = new();
     private readonly string name;
 
-    public ArtAtlas(string name, int cellSize, int count, int columns = 8)
+    /// <summary>Rows of one picture painted as one piece of work: small enough to share a single large floor among cores.</summary>
+    private const int BandRows = 16;
+
+    public ArtAtlas(string name, int cellSize)
     {
         this.name = name;
         cell = cellSize;
-        this.columns = Math.Min(columns, count);
-        Rows = (count + this.columns - 1) / this.columns;
-        // Pictures packed side by side get a border of their own edge pixels, so filtering at a picture's edge
-        // never picks up its neighbour (a seam between segments). A lone picture may repeat across a floor and
-        // must stay edge to edge with itself.
-        pad = count > 1 ? Padding : 0;
-        pixels = new byte[Width * Rows * Stride * 4];
     }
 
-    private const int Padding = 2;
-    private readonly int pad;
-
-    public int Rows { get; }
-    private int Stride => cell + 2 * pad;
-    private int Width => columns * Stride;
-
-    /// <summary>Paints the next cell; returns its index. <paramref name="paint"/> answers colour with alpha.</summary>
+    /// <summary>Records the next picture (painted by <see cref="Build"/>); returns its index. <paramref name="paint"/> answers colour with alpha.</summary>
     public int Paint(string spriteName, Func<float, float, Color> paint, float pixelsPerUnit)
     {
-        int index = cells.Count;
-        int ox = index % columns * Stride + pad, oy = index / columns * Stride + pad;
+        cells.Add((spriteName, paint, pixelsPerUnit));
+        return cells.Count - 1;
+    }
+
+    /// <summary>Paints rows [<paramref name="from"/>, <paramref name="to"/>) of one picture.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void PaintRows(byte[] pixels, Func<float, float, Color> paint, int from, int to)
+    {
         const int ss = 3;
-        for (int py = 0; py < cell; py++)
+        for (int py = from; py < to; py++)
         {
             for (int px = 0; px < cell; px++)
             {
@@ -59,7 +60,7 @@ internal sealed class ArtAtlas
                         r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
                     }
                 }
-                int i = ((oy + py) * Width + ox + px) * 4;
+                int i = (py * cell + px) * 4;
                 if (a > 0f)
                 {
                     pixels[i] = ToByte(r / a);
@@ -69,40 +70,38 @@ internal sealed class ArtAtlas
                 pixels[i + 3] = ToByte(a / (ss * ss));
             }
         }
-        if (pad > 0) ExtendEdges(ox, oy);
-        cells.Add((index, spriteName, pixelsPerUnit));
-        return index;
     }
 
-    /// <summary>Copies the picture's outermost pixels into its border.</summary>
-    private void ExtendEdges(int ox, int oy)
-    {
-        for (int y = -pad; y < cell + pad; y++)
-        {
-            int sy = Math.Clamp(y, 0, cell - 1);
-            for (int x = -pad; x < cell + pad; x++)
-            {
-                if (x >= 0 && x < cell && y >= 0 && y < cell) continue;
-                int sx = Math.Clamp(x, 0, cell - 1);
-                int from = ((oy + sy) * Width + ox + sx) * 4, to = ((oy + y) * Width + ox + x) * 4;
-                for (int k = 0; k < 4; k++) pixels[to + k] = pixels[from + k];
-            }
-        }
-    }
-
-    /// <summary>Makes the texture and one sprite per painted cell, in painting order.</summary>
-    /// <param name="repeat">A texture that repeats (a single picture tiled across a floor).</param>
+    /// <summary>Paints every recorded picture and makes one sprite of each, in recording order.</summary>
+    /// <param name="repeat">The one picture's texture repeats (tiled across a floor or a wall).</param>
     public Sprite[] Build(bool repeat = false)
     {
-        var texture = new SpriteTexture(Width, Rows * Stride, pixels, name, repeat);
-        var result = new Sprite[cells.Count];
-        foreach (var (index, spriteName, ppu) in cells)
+        if (repeat && cells.Count != 1) throw new InvalidOperationException("a repeating texture holds one picture");
+        var painted = new byte[cells.Count][];
+        for (int i = 0; i < painted.Length; i++) painted[i] = new byte[cell * cell * 4];
+        int bands = (cell + BandRows - 1) / BandRows;
+        Parallel.For(0, cells.Count * bands, work =>
         {
-            int ox = index % columns * Stride + pad, oy = index / columns * Stride + pad;
-            result[index] = new Sprite(texture, new Engine.Drawing.RectF(ox, oy, cell, cell), spriteName) { PixelsPerUnit = ppu };
+            int index = work / bands, from = work % bands * BandRows;
+            PaintRows(painted[index], cells[index].paint, from, Math.Min(cell, from + BandRows));
+        });
+
+        // A lone picture needs no packing: a texture of its own, edge to edge (a floor repeats it across the field).
+        if (cells.Count == 1)
+            return [new Sprite(new SpriteTexture(cell, cell, painted[0], name, repeat), new RectF(0, 0, cell, cell), cells[0].name) { PixelsPerUnit = cells[0].ppu }];
+        var library = new SpriteLibrary(standard: false, pageName: name);
+        // Several pictures share a name (one per classic skin); the library's keys are the indices.
+        for (int i = 0; i < cells.Count; i++) library.Add(Key(i), cell, cell, painted[i], pixelsPerUnit: cells[i].ppu);
+        var result = new Sprite[cells.Count];
+        for (int i = 0; i < cells.Count; i++)
+        {
+            result[i] = library.Get(Key(i));
+            result[i].Name = cells[i].name;
         }
         return result;
     }
+
+    private static string Key(int index) => index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -7,7 +7,7 @@ public static class BorderArt
 {
     private static readonly Lazy<Sprite> band = new(() =>
     {
-        var atlas = new ArtAtlas("BorderBand", ArenaArt.Cell, 1, 1);
+        var atlas = new ArtAtlas("BorderBand", ArenaArt.Cell);
         atlas.Paint("BorderBand", (x, y) =>
         {
             float s = (((x + y) * 0.5f + 4f) * 2f) % 1f;

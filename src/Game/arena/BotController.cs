@@ -38,6 +38,12 @@ public class BotController : Snake
     [NotCopied] private bool killCounted;
     [NotCopied] private int foodMask;
 
+    protected override void OnDestroyed()
+    {
+        searchCooldownEnds.Release();
+        boostEnds.Release();
+    }
+
     protected override void OnCreated()
     {
         snakeMask = Layers.MaskOf("Snake");

@@ -45,7 +45,7 @@ public class BotSpawner : Component
         if (instance == this) instance = null;
     }
 
-    protected override void OnFirstFrame() => StartRoutine(SpawnBotCo(GameController.initialSnakeCount));
+    protected override void OnFirstFrame() => StartSpawning(GameController.initialSnakeCount);
 
     /// <summary>Row by row from the field's minimum corner; location r, c holds index 8r + c.</summary>
     public void CreateSpawnpoints()
@@ -66,26 +66,71 @@ public class BotSpawner : Component
         }
     }
 
-    public void SpawnBotFromDeadSnake(int amount) => StartRoutine(SpawnBotCo(amount));
+    public void SpawnBotFromDeadSnake(int amount) => StartSpawning(amount);
 
-    public IEnumerator SpawnBotCo(int amount)
+    /// <summary>Spawns <paramref name="amount"/> bots, one every <see cref="SpawnInterval"/>; a busy draw starts a retry of one.</summary>
+    public IEnumerator SpawnBotCo(int amount) => new SpawnRun(this).Begin(amount);
+
+    // Every death starts a spawn and every busy draw a retry, in frames that otherwise make nothing: runs that
+    // have ended wait here with their handles to be started again, so a retry allocates nothing.
+    [NotCopied] private readonly Stack<SpawnRun> idleRuns = new();
+
+    private void StartSpawning(int amount)
     {
-        for (int i = 0; i < amount; i++)
+        var run = idleRuns.Count > 0 ? idleRuns.Pop() : new SpawnRun(this);
+        run.Handle = StartRoutine(run.Begin(amount), run.Handle);
+    }
+
+    private sealed class SpawnRun(BotSpawner spawner) : IEnumerator
+    {
+        public Routine? Handle;
+        private int left;
+        private bool waiting;
+
+        public SpawnRun Begin(int amount)
         {
-            yield return spawnWait;
-            var point = GetFreeSpawnPoint();
-            if (point.LengthSquared() < 1e-10f)
-            {
-                StartRoutine(SpawnBotCo(1));
-                continue;
-            }
-            if (availableBotsPrefab.Length == 0) continue;
-            masterBotCounter += 1;
-            var template = availableBotsPrefab[GameRandom.Range(0, availableBotsPrefab.Length)];
-            var bot = template.Instantiate(point, Quaternion.Identity);
-            bot.Name = "Bot-" + masterBotCounter;
-            AddBot(bot);
+            left = amount;
+            waiting = false;
+            return this;
         }
+
+        public object? Current => spawner.spawnWait;
+
+        public bool MoveNext()
+        {
+            while (left > 0)
+            {
+                if (!waiting)
+                {
+                    waiting = true;
+                    return true;
+                }
+                waiting = false;
+                left--;
+                spawner.TrySpawnOne();
+            }
+            // Only a run that ran out waits to be reused: one that was stopped is left to the collector.
+            spawner.idleRuns.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    private void TrySpawnOne()
+    {
+        var point = GetFreeSpawnPoint();
+        if (point.LengthSquared() < 1e-10f)
+        {
+            StartSpawning(1);
+            return;
+        }
+        if (availableBotsPrefab.Length == 0) return;
+        masterBotCounter += 1;
+        var template = availableBotsPrefab[GameRandom.Range(0, availableBotsPrefab.Length)];
+        var bot = template.Instantiate(point, Quaternion.Identity);
+        bot.Name = "Bot-" + masterBotCounter;
+        AddBot(bot);
     }
 
     /// <summary>A random location's point when its last check found it free, else the zero vector.</summary>

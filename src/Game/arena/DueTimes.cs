@@ -5,21 +5,31 @@ namespace QuillmereZP;
 /// boost ends): a binary min-heap of plain numbers, with no routine or wait object per wait.
 /// A bot that chases food reaches a target and starts a cooldown of its own many times a second, each
 /// waiting up to 30 s, while every cooldown that ends lets the bot search again and so starts another: a
-/// bot keeps hundreds to thousands of them. The heap starts large enough for most bots, so that it grows
-/// (allocates) rarely, and mostly when the bot is made.
+/// bot keeps hundreds to thousands of them. The heap starts large enough for most bots, and a released heap
+/// (its bot destroyed) goes back to a shared pool that the next bot takes it from, grown as it is: bots that
+/// die and respawn all match long do not grow new heaps in frames that make nothing else.
 /// </summary>
 public sealed class DueTimes
 {
+    private const int PoolLimit = 1024;
+    private const int PooledCapacity = 1024;
+    // Main thread only, like the bots that use it.
+    private static readonly Stack<double[]> Pool = new();
+
     private double[] heap;
     private int count;
 
-    public DueTimes(int capacity = 512) => heap = new double[Math.Max(4, capacity)];
+    public DueTimes(int capacity = PooledCapacity)
+    {
+        capacity = Math.Max(4, capacity);
+        heap = capacity >= PooledCapacity && Pool.Count > 0 && Pool.Peek().Length >= capacity ? Pool.Pop() : new double[capacity];
+    }
 
     public int Count => count;
 
     public void Add(double dueAt)
     {
-        if (count == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        if (count == heap.Length) Array.Resize(ref heap, Math.Max(4, heap.Length * 2));
         int i = count++;
         while (i > 0)
         {
@@ -51,4 +61,12 @@ public sealed class DueTimes
     }
 
     public void Clear() => count = 0;
+
+    /// <summary>Empties the heap and gives its storage to the next heap made; it stays usable (it grows anew).</summary>
+    public void Release()
+    {
+        count = 0;
+        if (heap.Length >= PooledCapacity && Pool.Count < PoolLimit) Pool.Push(heap);
+        heap = [];
+    }
 }

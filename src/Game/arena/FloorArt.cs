@@ -22,7 +22,7 @@ public static class FloorArt
 
     private static Sprite Make(int id)
     {
-        var atlas = new ArtAtlas(Names[id], TilePixels, 1, 1);
+        var atlas = new ArtAtlas(Names[id], TilePixels);
         atlas.Paint(Names[id], (x, y) => Floor(id, (x + 1f) * 0.5f, (1f - y) * 0.5f), TilePixels / TileUnits);
         return atlas.Build(repeat: true)[0];
     }

@@ -54,6 +54,10 @@ public class FoodController : Component
 
     protected override void OnCreated()
     {
+        flyRun = new FlyRun(this);
+        removeRun = new RemoveRun(this);
+        flyHandle = ReserveRoutine();
+        removeHandle = ReserveRoutine();
         startPosition = Transform.Position;
         trail?.SetActive(false);
     }
@@ -97,51 +101,120 @@ public class FoodController : Component
         if (shape != null) shape.Transform.LocalScale = new Vector3(r * bodyScaleRatio, r * bodyScaleRatio, 1f);
     }
 
+    // A food is eaten again and again in a match: its two routines, made with it, are kept with their handles
+    // and run again once they have ended, so eating allocates nothing. A run still going gets fresh ones.
+    [NotCopied] private FlyRun? flyRun;
+    [NotCopied] private RemoveRun? removeRun;
+    [NotCopied] private Routine? flyHandle, removeHandle;
+
     /// <summary>Eaten by the snake whose head is <paramref name="target"/>: it flies there and vanishes.</summary>
     public void Absorb(SceneObject target)
     {
         if (myCollider != null) myCollider.Enabled = false;
         trail?.SetActive(true);
-        StartRoutine(Fly(target));
-        StartRoutine(Remove());
+        bool reuseFly = flyHandle == null || flyHandle.IsDone;
+        var fly = reuseFly ? flyRun ??= new FlyRun(this) : new FlyRun(this);
+        fly.Begin(target);
+        flyHandle = StartRoutine(fly, reuseFly ? flyHandle : null);
+        bool reuseRemove = removeHandle == null || removeHandle.IsDone;
+        var remove = reuseRemove ? removeRun ??= new RemoveRun(this) : new RemoveRun(this);
+        remove.Begin();
+        removeHandle = StartRoutine(remove, reuseRemove ? removeHandle : null);
     }
 
-    private IEnumerator Fly(SceneObject target)
+    /// <summary>Flies from where it lay into the target's head, eased, until it arrives or the target is gone.</summary>
+    private sealed class FlyRun(FoodController food) : IEnumerator
     {
-        if (isMoving) yield break;
-        isMoving = true;
-        float t = 0f;
-        while (t < 1f && SceneObject.Alive(target))
+        private SceneObject? target;
+        private float t;
+        private int state;
+
+        public void Begin(SceneObject to)
         {
-            t += Time.DeltaTime * currentMoveSpeed * 3f;
-            float c = Math.Clamp(t, 0f, 1f);
-            float s = 3f * c * c - 2f * c * c * c;
-            var to = target.Transform.Position;
-            Transform.Position = new Vector3(startPosition.X + (to.X - startPosition.X) * s, startPosition.Y + (to.Y - startPosition.Y) * s, 0f);
-            yield return null;
+            target = to;
+            t = 0f;
+            state = 0;
         }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                if (food.isMoving) return Stop();
+                food.isMoving = true;
+                state = 1;
+            }
+            if (t < 1f && SceneObject.Alive(target))
+            {
+                t += Time.DeltaTime * food.currentMoveSpeed * 3f;
+                float c = Math.Clamp(t, 0f, 1f);
+                float s = 3f * c * c - 2f * c * c * c;
+                var to = target!.Transform.Position;
+                var from = food.startPosition;
+                food.Transform.Position = new Vector3(from.X + (to.X - from.X) * s, from.Y + (to.Y - from.Y) * s, 0f);
+                return true;
+            }
+            return Stop();
+        }
+
+        private bool Stop()
+        {
+            target = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    private IEnumerator Remove()
+    /// <summary>Hides after a moment; normal food where the mode allows it returns 2 s later elsewhere, else it is destroyed.</summary>
+    private sealed class RemoveRun(FoodController food) : IEnumerator
     {
-        yield return HideWait;
-        trail?.SetActive(false);
-        shape?.SetActive(false);
-        if (Object.Tag != "GhostFood" && GameController.canSpawnNewFoodFromPickedupFoods)
+        private int state;
+
+        public void Begin() => state = 0;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            yield return ReturnWait;
-            var p = GameController.GetRandomPositionInMap();
-            Transform.Position = p;
-            startPosition = p;
-            isMoving = false;
-            trail?.SetActive(true);
-            shape?.SetActive(true);
-            if (myCollider != null) myCollider.Enabled = true;
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    Current = HideWait;
+                    return true;
+                case 1:
+                    food.trail?.SetActive(false);
+                    food.shape?.SetActive(false);
+                    if (food.Object.Tag != "GhostFood" && GameController.canSpawnNewFoodFromPickedupFoods)
+                    {
+                        state = 2;
+                        Current = ReturnWait;
+                        return true;
+                    }
+                    state = 3;
+                    Current = null;
+                    SceneObject.Destroy(food.Object);
+                    return false;
+                case 2:
+                    state = 3;
+                    Current = null;
+                    var p = GameController.GetRandomPositionInMap();
+                    food.Transform.Position = p;
+                    food.startPosition = p;
+                    food.isMoving = false;
+                    food.trail?.SetActive(true);
+                    food.shape?.SetActive(true);
+                    if (food.myCollider != null) food.myCollider.Enabled = true;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        else
-        {
-            SceneObject.Destroy(Object);
-        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnDestroyed()

@@ -312,9 +312,28 @@ public class GameController : Component
         int key = minutes * 60 + seconds;
         if (key == shownClock) return;
         shownClock = key;
-        string text = minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+        string text = ClockText(minutes, seconds);
         if (ingameTimerUI != null) ingameTimerUI.Value = text;
         if (tmpIngameTimerUI != null) tmpIngameTimerUI.Value = text;
+    }
+
+    // The clock's texts ("m:ss"), made together the first time a clock is shown, so the running clock
+    // makes no string as it ticks; a match longer than an hour formats its minutes as it goes.
+    private static string[]? clockTexts;
+
+    private static string ClockText(int minutes, int seconds)
+    {
+        if ((uint)minutes >= 60 || (uint)seconds >= 60)
+            return minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+        if (clockTexts == null)
+        {
+            var all = new string[3600];
+            for (int m = 0; m < 60; m++)
+                for (int s = 0; s < 60; s++)
+                    all[m * 60 + s] = NumberText.Of(m) + (s < 10 ? ":0" : ":") + NumberText.Of(s);
+            clockTexts = all;
+        }
+        return clockTexts[minutes * 60 + seconds];
     }
 
     private static readonly float[] CountdownMarks = { 10f, 3f, 2f, 1f };
@@ -366,7 +385,7 @@ public class GameController : Component
     {
         if (shown == value) return;
         shown = value;
-        string text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string text = NumberText.Of(value);
         if (plain != null) plain.Value = text;
         if (rich != null) rich.Value = text;
     }

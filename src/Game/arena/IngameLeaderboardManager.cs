@@ -114,7 +114,7 @@ public class IngameLeaderboardManager : Component
             entry.order = i;
             leaderboardItemData.Add(entry);
         }
-        leaderboardItemData.Sort(LeaderboardItemData.Comparer);
+        leaderboardItemData.Sort(LeaderboardItemData.Ranking);
     }
 
     private void PaintRow(int index, int rank, string name, int score, Color color) =>
@@ -146,7 +146,8 @@ public class IngameLeaderboardManager : Component
 
     public sealed class LeaderboardItemData : IComparable<LeaderboardItemData>
     {
-        public static readonly IComparer<LeaderboardItemData> Comparer = Comparer<LeaderboardItemData>.Create((a, b) => a.CompareTo(b));
+        // A comparison, not a comparer: sorting by a comparer wraps it in a new delegate on every sort.
+        public static readonly Comparison<LeaderboardItemData> Ranking = static (a, b) => a.CompareTo(b);
 
         public int score;
         public Snake snake;

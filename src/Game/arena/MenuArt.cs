@@ -63,7 +63,7 @@ internal static class MenuArt
 
     private static Dictionary<string, Sprite> PaintIcons()
     {
-        var atlas = new ArtAtlas("MenuArt", Cell, Order.Length, 8);
+        var atlas = new ArtAtlas("MenuArt", Cell);
         foreach (string name in Order) atlas.Paint(name, Painter(name), Cell);
         var sprites = atlas.Build();
         var map = new Dictionary<string, Sprite>(StringComparer.Ordinal);
@@ -208,7 +208,7 @@ internal static class MenuArt
     /// <summary>The wheel's disc: sixteen wedges in two alternating colours, a golden rim with studs.</summary>
     private static Sprite PaintDisc()
     {
-        var atlas = new ArtAtlas("WheelDisc", 384, 1, 1);
+        var atlas = new ArtAtlas("WheelDisc", 384);
         var colours = new[] { Paint.Hex("#2F6FE4"), Paint.Hex("#7A3FD1"), Paint.Hex("#E0457B"), Paint.Hex("#F08A24"), };
         atlas.Paint("WheelDisc", (x, y) =>
         {
@@ -232,7 +232,7 @@ internal static class MenuArt
     /// <summary>The menu's backdrop tile: dark scales with a faint diagonal sheen; it repeats.</summary>
     private static Sprite PaintBackdrop()
     {
-        var atlas = new ArtAtlas("MenuBackdrop", 128, 1, 1);
+        var atlas = new ArtAtlas("MenuBackdrop", 128);
         var deep = Paint.Hex("#0E1730");
         var scale = Paint.Hex("#16254A");
         var light = Paint.Hex("#22396B");

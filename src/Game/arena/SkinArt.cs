@@ -68,7 +68,7 @@ public static class SkinArt
     private static (Sprite[], Sprite[]) PaintArena()
     {
         int n = ArenaLooks.Length;
-        var atlas = new ArtAtlas("ArenaSkins", ArenaCell, n * 2, 8);
+        var atlas = new ArtAtlas("ArenaSkins", ArenaCell);
         foreach (var look in ArenaLooks)
         {
             var body = Colours(look);
@@ -251,7 +251,7 @@ public static class SkinArt
     private static Sprite[][] PaintClassic()
     {
         int n = ClassicLooks.Length;
-        var atlas = new ArtAtlas("ClassicSkins", ClassicCell, n * 5, 5);
+        var atlas = new ArtAtlas("ClassicSkins", ClassicCell);
         foreach (var look in ClassicLooks)
         {
             var body = Paint.Hex(look.Body);

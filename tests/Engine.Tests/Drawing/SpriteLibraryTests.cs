@@ -53,6 +53,27 @@ public class SpriteLibraryTests
         Assert.Equal(pages + 1, lib.Atlases.Count);
     }
 
+    [Fact]
+    public void Pixels_painted_elsewhere_pack_like_painted_sprites_and_wrong_sizes_are_refused()
+    {
+        var lib = new SpriteLibrary(standard: false, pageName: "skins");
+        var canvas = new PixelCanvas(20, 10).Disc(new Vector2(10, 5), 4.5f, Color.FromBytes(200, 40, 10));
+        lib.Add("painted", 20, 10, c => c.Disc(new Vector2(10, 5), 4.5f, Color.FromBytes(200, 40, 10)));
+        lib.Add("given", 20, 10, canvas.ToRgba(), pixelsPerUnit: 10f);
+        var painted = lib.Get("painted");
+        var given = lib.Get("given");
+        Assert.Same(painted.Texture, given.Texture);
+        Assert.Equal("skins-0", given.Texture.Name);
+        Assert.Equal(10f, given.PixelsPerUnit);
+        // The same pixels, the same repeated edge around them.
+        for (int y = -2; y < 12; y++)
+            for (int x = -2; x < 22; x++)
+                Assert.Equal(painted.Texture.GetPixel((int)painted.TextureRect.X + x, (int)painted.TextureRect.Y + y), given.Texture.GetPixel((int)given.TextureRect.X + x, (int)given.TextureRect.Y + y));
+
+        Assert.Throws<ArgumentException>(() => lib.Add("short", 4, 4, new byte[4 * 4 * 4 - 1]));
+        Assert.Throws<ArgumentException>(() => lib.Add("given", 20, 10, canvas.ToRgba()));
+    }
+
     [Theory]
     [InlineData(32, 32, 0f)]    // centre of a disc: covered
     [InlineData(32, 0, 0.5f)]   // the pixel on the rim: half

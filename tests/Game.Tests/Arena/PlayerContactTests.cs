@@ -67,6 +67,32 @@ public class PlayerContactTests
     }
 
     [Fact]
+    public void A_food_eaten_again_flies_hides_and_returns_again_and_eating_it_allocates_nothing()
+    {
+        using var arena = new ArenaHost(0, bots: false);
+        arena.ClearFood();
+        var eater = arena.Player.Object;
+        var food = arena.FoodAt(new Vector3(-88f, -88f, 0f));
+        for (int round = 0; round < 3; round++)
+        {
+            ArenaHost.Place(food, new Vector3(-60f, -60f, 0f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            food.Absorb(eater);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Its routines and their handles are made with the food. The first eating shows its trail and frees
+            // its collider's slot for the first time (the engine's shared lists may grow then); none after allocates.
+            if (round > 0) Assert.Equal(0, used);
+            Assert.True(food.isMoving && !food.myCollider!.Enabled);
+            arena.RunSeconds(0.1);
+            Assert.True(food.isMoving && food.shape!.ActiveSelf);
+            arena.RunSeconds(0.35);
+            Assert.False(food.shape!.ActiveSelf);
+            arena.RunSeconds(2.0);
+            Assert.True(food.IsAlive && !food.isMoving && food.shape!.ActiveSelf && food.myCollider!.Enabled);
+        }
+    }
+
+    [Fact]
     public void Eaten_food_is_gone_where_food_does_not_return_and_ghost_food_vanishes_after_twelve_seconds()
     {
         using var arena = new ArenaHost(3, bots: false);
