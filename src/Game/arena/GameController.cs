@@ -317,20 +317,20 @@ public class GameController : Component
         if (tmpIngameTimerUI != null) tmpIngameTimerUI.Value = text;
     }
 
-    // The clock's texts ("m:ss"), made together the first time a clock is shown, so the running clock
+    // The clock's texts (minutes, a colon and the seconds, both in plain decimal: 65 s reads "1:5"), made together the first time a clock is shown, so the running clock
     // makes no string as it ticks; a match longer than an hour formats its minutes as it goes.
     private static string[]? clockTexts;
 
     private static string ClockText(int minutes, int seconds)
     {
         if ((uint)minutes >= 60 || (uint)seconds >= 60)
-            return minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+            return minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (clockTexts == null)
         {
             var all = new string[3600];
             for (int m = 0; m < 60; m++)
                 for (int s = 0; s < 60; s++)
-                    all[m * 60 + s] = NumberText.Of(m) + (s < 10 ? ":0" : ":") + NumberText.Of(s);
+                    all[m * 60 + s] = NumberText.Of(m) + ":" + NumberText.Of(s);
             clockTexts = all;
         }
         return clockTexts[minutes * 60 + seconds];

@@ -138,11 +138,11 @@ public class MatchTests
     }
 
     [Theory]
-    [InlineData(65.4f, "1:05")]
-    [InlineData(0.5f, "0:00")]
-    [InlineData(9.2f, "0:09")]
+    [InlineData(65.4f, "1:5")]
+    [InlineData(0.5f, "0:0")]
+    [InlineData(9.2f, "0:9")]
     [InlineData(119.9f, "1:59")]
-    public void The_clock_reads_minutes_and_two_digit_seconds(float clock, string text)
+    public void The_clock_reads_minutes_and_seconds_without_leading_zeros(float clock, string text)
     {
         using var arena = new ArenaHost(0, bots: false);
         GameController.remainingGameTime = clock + Time.DeltaTime;
