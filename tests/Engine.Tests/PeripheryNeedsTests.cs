@@ -137,7 +137,7 @@ public class PeripheryNeedsTests
         var child = new SceneObject("Child");
         child.SetParent(root);
         var lines = new List<LogEntry>();
-        using (Log.Subscribe(e => lines.Add(e))) Log.Error("broken", child);
+        using (Log.Subscribe(e => lines.Add(e))) Log.ErrorAt("broken", child);
         var entry = Assert.Single(lines);
         Assert.Same(child, entry.Context);
         Assert.Equal("Root/Child", entry.ContextPath);

@@ -14,6 +14,13 @@ public enum LogLevel
     None = 5,
 }
 
+/// <summary>Something a log line can be about (a scene object): it names itself by its hierarchy path.</summary>
+public interface ILogContext
+{
+    /// <summary>The path the printed line names ("Root/Panel/Label").</summary>
+    string LogPath { get; }
+}
+
 /// <summary>
 /// One delivered log line. <see cref="Context"/> is the scene object the line is about, when the caller named
 /// one; <see cref="ContextPath"/> is its hierarchy path taken when the line was logged ("Root/Panel/Label"),
@@ -21,7 +28,7 @@ public enum LogLevel
 /// </summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, string? StackTrace, int ThreadId)
 {
-    public SceneObject? Context { get; init; }
+    public ILogContext? Context { get; init; }
     public string? ContextPath { get; init; }
 
     /// <summary>The line as printed: the message, then the context object's path in brackets when there is one.</summary>
@@ -119,33 +126,24 @@ public static class Log
         Exception(exception, context.ToStringAndClear());
     }
 
-    /// <summary>An error about one scene object: the printed line names the object's hierarchy path.</summary>
-    public static void Error(string message, SceneObject? context) => Write(LogLevel.Error, message, null, context);
+    /// <summary>An error about one scene object: the printed line names the object's hierarchy path. (Named apart from <see cref="Error{T}"/>, which would otherwise take the object as a format argument.)</summary>
+    public static void ErrorAt(string message, ILogContext? context) => Write(LogLevel.Error, message, null, context);
 
     /// <summary>A warning about one scene object: the printed line names the object's hierarchy path.</summary>
-    public static void Warning(string message, SceneObject? context) => Write(LogLevel.Warning, message, null, context);
-
-    /// <summary>The hierarchy path of an object, root first, names joined by "/".</summary>
-    public static string PathOf(SceneObject obj)
-    {
-        var parts = new List<string>();
-        for (var o = obj; o != null; o = o.Parent) parts.Add(o.Name);
-        parts.Reverse();
-        return string.Join("/", parts);
-    }
+    public static void WarningAt(string message, ILogContext? context) => Write(LogLevel.Warning, message, null, context);
 
     /// <summary>Writes a line at the given level (the general form behind the helpers above).</summary>
     public static void Write(LogLevel level, string message, string? stackTrace) => Write(level, message, stackTrace, null);
 
     /// <summary>Writes a line at the given level about an optional scene object.</summary>
-    public static void Write(LogLevel level, string message, string? stackTrace, SceneObject? context)
+    public static void Write(LogLevel level, string message, string? stackTrace, ILogContext? context)
     {
         if (!IsEnabled(level)) return;
         var subs = Volatile.Read(ref subscribers);
         var entry = new LogEntry(level, message ?? string.Empty, stackTrace ?? (level >= LogLevel.Error ? CurrentStack() : null), Environment.CurrentManagedThreadId)
         {
             Context = context,
-            ContextPath = context == null ? null : PathOf(context),
+            ContextPath = context?.LogPath,
         };
         if (WriteToConsole) Console.Error.WriteLine($"[{level}] {entry.Line}");
         foreach (var s in subs)

@@ -6,8 +6,20 @@ namespace Engine;
 /// A node of the scene graph: a name, a tag, a layer, an active flag, a transform, ordered children and
 /// components. Creating one puts it at the root of the scene being built (or the active scene).
 /// </summary>
-public sealed class SceneObject
+public sealed class SceneObject : ILogContext
 {
+    /// <summary>The hierarchy path, root first, names joined by "/": how a log line about this object names it.</summary>
+    string ILogContext.LogPath
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (var o = this; o != null; o = o.Parent) parts.Add(o.Name);
+            parts.Reverse();
+            return string.Join("/", parts);
+        }
+    }
+
     private readonly List<SceneObject> children = new();
     private readonly List<Component> components = new();
     private SceneObject? parent;

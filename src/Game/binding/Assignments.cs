@@ -42,7 +42,7 @@ public abstract class Assignment
             if (_failing) return;
             _failing = true;
             var inner = ViewModel.Unwrap(e);
-            Log.Error(inner is BindingFailure ? inner.Message : $"Mvvm update {key}={{{argument}}} failed: {inner.Message}", view?.Object);
+            Log.ErrorAt(inner is BindingFailure ? inner.Message : $"Mvvm update {key}={{{argument}}} failed: {inner.Message}", view?.Object);
         }
     }
 
@@ -75,8 +75,8 @@ public abstract class ExpressionAssignment : Assignment
         }
         catch (ExpressionException e)
         {
-            Log.Error("Parser Expression error \"" + argument + "\"", view.Object);
-            Log.Error(e.Message, view.Object);
+            Log.ErrorAt("Parser Expression error \"" + argument + "\"", view.Object);
+            Log.ErrorAt(e.Message, view.Object);
             return false;
         }
     }
@@ -128,7 +128,7 @@ public abstract class ExpressionAssignment : Assignment
     {
         if (!hasParameters)
         {
-            Log.Error(string.Format("Expression \"{0}\" has no parameters", argument), view.Object);
+            Log.ErrorAt(string.Format("Expression \"{0}\" has no parameters", argument), view.Object);
             return false;
         }
         if (!Parse()) return false;

@@ -32,7 +32,7 @@ public static class Builtin
             changed.AddListener(_ => Send(target, variable, obj));
             any = true;
         }
-        if (!any) Log.Warning($"change={variable}: '{obj.Name}' has no integer change event", obj);
+        if (!any) Log.WarningAt($"change={variable}: '{obj.Name}' has no integer change event", obj);
     }
 
     private static object? ChangeEvent(Component c)
@@ -72,6 +72,6 @@ public static class Builtin
     private static void Send(SceneObject target, string message, SceneObject source)
     {
         if (!target.IsAlive) return;
-        if (target.CallOnComponents(message) == 0) Log.Warning($"Mvvm message '{message}' from '{source.Name}': no component of '{target.Name}' takes it", source);
+        if (target.CallOnComponents(message) == 0) Log.WarningAt($"Mvvm message '{message}' from '{source.Name}': no component of '{target.Name}' takes it", source);
     }
 }

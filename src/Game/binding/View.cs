@@ -41,7 +41,7 @@ public class View : Component
     private void Attach(Assignment a, ViewModel vm)
     {
         try { a.AttachViewModel(vm); }
-        catch (Exception e) { Log.Error($"Mvvm attach {a.key}={{{a.argument}}} failed: {ViewModel.Unwrap(e).Message}", Object); }
+        catch (Exception e) { Log.ErrorAt($"Mvvm attach {a.key}={{{a.argument}}} failed: {ViewModel.Unwrap(e).Message}", Object); }
     }
 
     /// <summary>Creates the binding for the key, or detaches and reuses the one it has; attaches it when the view has a view model.</summary>
@@ -72,13 +72,13 @@ public class View : Component
         object? target = typeName.Length == 0 ? this : typeName == nameof(SceneObject) ? Object : Object.GetComponent(typeName);
         if (target == null)
         {
-            Log.Error("cmd parser component error: '" + key + "' at '" + Object.Name + "'", Object);
+            Log.ErrorAt("cmd parser component error: '" + key + "' at '" + Object.Name + "'", Object);
             return null;
         }
         var setter = FindSetter(target.GetType(), member);
         if (setter == null)
         {
-            Log.Error(string.Format("Method({0}) is invalid: @{1}=({2})", member, key, argument), Object);
+            Log.ErrorAt(string.Format("Method({0}) is invalid: @{1}=({2})", member, key, argument), Object);
             return null;
         }
         return new AttributeAssignment(target, setter);

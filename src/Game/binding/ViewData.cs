@@ -91,7 +91,7 @@ public sealed class ViewData
     {
         if (_calls.Contains(binding))
         {
-            Log.Error("ViewData try to attach the same call!", binding.view?.Object);
+            Log.ErrorAt("ViewData try to attach the same call!", binding.view?.Object);
             return;
         }
         if (value != null) SetDirty();
@@ -103,7 +103,7 @@ public sealed class ViewData
         int i = _calls.IndexOf(binding);
         if (i < 0)
         {
-            Log.Error("ViewData try to detach call that don't exist!", binding.view?.Object);
+            Log.ErrorAt("ViewData try to detach call that don't exist!", binding.view?.Object);
             return;
         }
         _calls.RemoveAt(i);

@@ -274,7 +274,7 @@ public class ViewModel : Component
         if (name.Contains('='))
         {
             try { ReadName(t, name); }
-            catch (Exception e) { Log.Error($"Mvvm reading '{name}' failed: {Unwrap(e).Message}", t); }
+            catch (Exception e) { Log.ErrorAt($"Mvvm reading '{name}' failed: {Unwrap(e).Message}", t); }
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
@@ -307,7 +307,7 @@ public class ViewModel : Component
             object? component = key == nameof(SceneObject) ? host : host.GetComponent(key);
             if (component == null)
             {
-                Log.Error("cmd parser component error: '" + key + "' at '" + name + "'", t);
+                Log.ErrorAt("cmd parser component error: '" + key + "' at '" + name + "'", t);
                 continue;
             }
             SetValue(value, component);
